@@ -1,0 +1,189 @@
+namespace Tinkerfall.Platform;
+
+/// <summary>What a run is made of: where files live, the machine, the random seed.</summary>
+public sealed class RuntimeOptions
+{
+    /// <summary>The home folder: preferences, progress files, the log. Null keeps everything in memory.</summary>
+    public string? HomeFolder { get; init; }
+    public required string ContentRoot { get; init; }
+    public required IHostBackend Host { get; init; }
+    public ulong Seed { get; init; } = 1;
+    public bool EchoLogToStderr { get; init; } = true;
+
+    /// <summary>Desktop runs survive a faulty behaviour (logged); tests want the exception.</summary>
+    public bool CatchBehaviourExceptions { get; init; }
+
+    /// <summary>Assemblies whose component classes scene files may name (the game's).</summary>
+    public IReadOnlyList<System.Reflection.Assembly> ComponentAssemblies { get; init; } = [];
+
+    /// <summary>The home folder: $TINKERFALL_HOME when set, else the OS's per-user data folder for Tinkerfall.</summary>
+    public static string DefaultHomeFolder()
+    {
+        var env = Environment.GetEnvironmentVariable("TINKERFALL_HOME");
+        if (!string.IsNullOrEmpty(env)) return env;
+        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(baseDir, "Tinkerfall");
+    }
+}
+
+/// <summary>
+/// One run of the game: clock, input, scenes, services and the frame loop. The runtime driving the
+/// current thread is <see cref="Current"/>; the static facades (Time, Input, Prefs, Log...) go through it.
+/// </summary>
+public sealed class Runtime
+{
+    [ThreadStatic] private static Runtime? t_current;
+
+    private readonly InputState.Frame _rawInput = new();
+    private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<IFrameModule> _modules = new();
+
+    public Runtime(RuntimeOptions options)
+    {
+        Options = options;
+        Host = options.Host;
+        CatchBehaviourExceptions = options.CatchBehaviourExceptions;
+        Content = new ContentFiles(options.ContentRoot);
+        string? logPath = null, prefsPath = null;
+        var dataDir = options.HomeFolder ?? Path.Combine(Path.GetTempPath(), "tinkerfall-memory");
+        if (options.HomeFolder is not null)
+        {
+            try
+            {
+                Directory.CreateDirectory(options.HomeFolder);
+                logPath = Path.Combine(options.HomeFolder, "tinkerfall.log");
+                prefsPath = Path.Combine(options.HomeFolder, "prefs.txt");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                System.Console.Error.WriteLine($"[warn] home folder {options.HomeFolder} cannot be made ({e.Message}); nothing will be saved this run");
+            }
+        }
+        Log = new GameLog(logPath, options.EchoLogToStderr);
+        Preferences = new Preferences(prefsPath, Log);
+        Data = new DataFiles(dataDir);
+        Random = new RandomSource(options.Seed);
+        Components = new ComponentRegistry();
+        foreach (var a in options.ComponentAssemblies) Components.RegisterAssembly(a);
+        Templates = new TemplateLibrary(Content, Components);
+        Clock = new Clock();
+        Input = new InputState();
+        Scheduler = new Scheduler();
+        Coroutines = new Coroutines(this);
+        Scenes = new SceneManager(this, SceneRegistry.Load(Content));
+        Scenes.SceneUnloading += s => { foreach (var m in _modules) m.SceneUnloading(s); };
+        using (Enter()) PlatformModules.Install(this);
+    }
+
+    public static Runtime Current => t_current ?? throw new InvalidOperationException("no game is running on this thread");
+    public static bool HasCurrent => t_current is not null;
+
+    public RuntimeOptions Options { get; }
+    public IHostBackend Host { get; }
+    public Clock Clock { get; }
+    public InputState Input { get; }
+    public GameLog Log { get; }
+    public Preferences Preferences { get; }
+    public DataFiles Data { get; }
+    public ContentFiles Content { get; }
+    public RandomSource Random { get; }
+    public ComponentRegistry Components { get; }
+    public TemplateLibrary Templates { get; }
+    public SceneManager Scenes { get; }
+    public Coroutines Coroutines { get; }
+    internal Scheduler Scheduler { get; }
+
+    public bool CatchBehaviourExceptions { get; set; }
+    public bool QuitRequested { get; internal set; }
+
+    public int ScreenWidth => Math.Max(1, Host.ScreenWidth);
+    public int ScreenHeight => Math.Max(1, Host.ScreenHeight);
+
+    public IReadOnlyList<IFrameModule> Modules => _modules;
+
+    public void AddModule(IFrameModule module) => _modules.Add(module);
+
+    public T? Module<T>() where T : class, IFrameModule
+    {
+        foreach (var m in _modules) if (m is T t) return t;
+        return null;
+    }
+
+    /// <summary>Makes this the current runtime of the thread until the returned scope is disposed.</summary>
+    public Scope Enter()
+    {
+        var previous = t_current;
+        t_current = this;
+        return new Scope(previous);
+    }
+
+    public readonly struct Scope(Runtime? previous) : IDisposable
+    {
+        public void Dispose() => t_current = previous;
+    }
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds, in the order documented on <see cref="Behaviour"/>.</summary>
+    public void RunFrame(float realDelta)
+    {
+        using var _ = Enter();
+        _rawInput.Clear();
+        Host.PollInput(_rawInput);
+        Input.Feed(_rawInput);
+
+        Scenes.ActivatePending();
+        Clock.BeginFrame(realDelta);
+        Scheduler.FlushStarts(this);
+
+        var steps = 0;
+        while (Clock.TryTakeStep(steps))
+        {
+            steps++;
+            var dt = Clock.FixedDeltaTime;
+            Scheduler.RunFixedUpdate(this);
+            foreach (var m in _modules) m.FixedStep(dt);
+        }
+        foreach (var m in _modules) m.PointerEvents();
+        Scheduler.FlushStarts(this);
+        foreach (var m in _modules) m.BeforeUpdate();
+        Scheduler.RunUpdate(this);
+        Coroutines.Resume();
+        foreach (var m in _modules) m.AfterCoroutines(Clock.DeltaTime);
+        Scheduler.RunLateUpdate(this);
+        foreach (var m in _modules) m.EndOfFrame();
+        FlushDestroyed();
+        Scenes.Poll();
+    }
+
+    internal void QueueDestroy(GameObject obj) => _destroyQueue.Add(obj);
+
+    /// <summary>Tears down the objects destroyed during the frame.</summary>
+    internal void FlushDestroyed()
+    {
+        for (var i = 0; i < _destroyQueue.Count; i++)
+        {
+            var obj = _destroyQueue[i];
+            if (obj.Scene is null) continue;
+            Lifecycle.Teardown(obj);
+        }
+        _destroyQueue.Clear();
+    }
+
+    /// <summary>Calls one hook of one behaviour; an exception is logged, or rethrown when tests want it.</summary>
+    internal void Invoke(Behaviour b, Action<Behaviour> call, string hook)
+    {
+        if (!CatchBehaviourExceptions)
+        {
+            call(b);
+            return;
+        }
+        try
+        {
+            call(b);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{b.GetType().Name}.{hook} on '{b.GameObject.Name}' threw {e.GetType().Name}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+
+namespace Tinkerfall.Platform;
+
+/// <summary>
+/// The machine of a headless run: a fixed screen, scripted input, addresses and clipboard recorded
+/// instead of used. Tests, the level verifier and the benchmarks run the real game on it.
+/// </summary>
+public sealed class HeadlessHost : IHostBackend
+{
+    private readonly bool[] _down = new bool[4];
+    private readonly Vector2[] _pos = new Vector2[4];
+    private readonly bool[] _cancel = new bool[4];
+    private readonly HashSet<Key> _keys = new();
+    private float _wheel;
+
+    public HeadlessHost(int width = 1280, int height = 720)
+    {
+        ScreenWidth = width;
+        ScreenHeight = height;
+    }
+
+    public int ScreenWidth { get; set; }
+    public int ScreenHeight { get; set; }
+
+    public List<string> OpenedUrls { get; } = new();
+    public string? Clipboard { get; private set; }
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Puts finger <paramref name="finger"/> down (or moves it) at a screen point (pixels, y up).</summary>
+    public void SetFinger(int finger, Vector2 position, bool down = true)
+    {
+        _down[finger] = down;
+        _pos[finger] = position;
+        if (down) _cancel[finger] = false;
+    }
+
+    public void LiftFinger(int finger, bool cancelled = false)
+    {
+        _down[finger] = false;
+        _cancel[finger] = cancelled;
+    }
+
+    public void HoldKey(Key key, bool down = true)
+    {
+        if (down) _keys.Add(key);
+        else _keys.Remove(key);
+    }
+
+    public void ScrollWheel(float notches) => _wheel += notches;
+
+    public void PollInput(InputState.Frame frame)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            frame.FingerDown[i] = _down[i];
+            frame.FingerPosition[i] = _pos[i];
+            frame.FingerCancelled[i] = _cancel[i];
+        }
+        frame.MousePosition = _pos[0];
+        frame.Wheel = _wheel;
+        _wheel = 0;
+        foreach (var k in _keys) frame.KeysDown.Add(k);
+    }
+
+    public void OpenUrl(string url) => OpenedUrls.Add(url);
+    public void SetClipboard(string text) => Clipboard = text;
+    public void RequestQuit() => QuitRequested = true;
+}

@@ -1,0 +1,4 @@
+global using System.Numerics;
+global using Tinkerfall.Platform;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

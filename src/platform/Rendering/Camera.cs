@@ -16,7 +16,8 @@ public sealed class Camera : Behaviour
 
     public bool IsMain = true;
 
-    private static readonly List<Camera> Live = new();
+    [ThreadStatic] private static List<Camera>? t_live;
+    private static List<Camera> Live => t_live ??= new List<Camera>();
 
     /// <summary>The main camera of the run, or null.</summary>
     public static Camera? Main

@@ -1,20 +1,166 @@
+using SimpleXOREncryption;
+using Tinkerfall.Platform;
+
 namespace Tinkerfall.Game;
 
-/// <summary>The progress record of one level and its file. (Skeleton: the progress work fills it in.)</summary>
+/// <summary>
+/// The progress record of one level: which sub-levels are unlocked and the best star count of each, kept in
+/// <see cref="levelDB"/> (one "flag stars" line per sub-level) and in the level's own file in the data folder.
+/// Sub-levels are indices from 0 here. The file is read once, at <see cref="setup"/>, and rewritten whole by
+/// <see cref="createNewFile"/> and every <see cref="unlock"/>; an unlocked line never locks again and a stored star
+/// count never goes down.
+/// </summary>
+/// <remarks>
+/// What the file cannot give is handled without losing what it holds: a file that cannot be read or holds a line
+/// that does not parse is kept aside as NAME.bad and the level starts from its initial content; a
+/// <see cref="fileName"/> that is not a plain file name is refused and that level lives in memory for the run; a
+/// folder that cannot be written keeps progress in memory for the run. Each case writes one log line.
+/// </remarks>
 public sealed class Level
 {
+    private bool clearFile;
+    private bool encrypted;
+
+    /// <summary>Name of this level's progress file inside the data folder; each level needs its own.</summary>
     public string fileName = "";
+    /// <summary>Shown in the level list and above the sub-level grid.</summary>
     public string levelTitle = "";
+    /// <summary>Number of sub-levels in this level.</summary>
     public int totalLevels = 1;
+    /// <summary>Working copy of the file, one line per sub-level.</summary>
     public string[] levelDB = [];
+    /// <summary>The sub-level chosen to play (set by the menus, read in the level scene).</summary>
     public int selectedSubLevel;
+    /// <summary>Sum of the best star counts in <see cref="levelDB"/>.</summary>
     public int totalCollectedStars;
+    /// <summary>Stars over all levels needed before this level opens in the level list.</summary>
     public int unlockedTotalStars;
 
-    public void setup(bool _clearFile, bool _encrypted) { }
-    public void createNewFile() { }
-    public void readData() { }
-    public void saveData() { }
-    public void updateStars(int level, int stars) { }
-    public void unlock(int level) { }
+    private string persistentFilePath = "";
+
+    // The stored (possibly scrambled) text when the file on disk does not hold it: the write failed, or this
+    // level's file is not to be touched at all. readData takes it instead of the file.
+    private string? unsavedText;
+    // A refused file name, or a broken file that could not be kept aside: never write this level's file.
+    private bool memoryOnly;
+
+    /// <summary>Full path of the progress file ("" when the name was refused).</summary>
+    public string filePath => persistentFilePath;
+
+    /// <summary>True while this level's progress exists only in memory (nothing of it reaches the disk).</summary>
+    public bool progressInMemoryOnly => memoryOnly || unsavedText is not null;
+
+    /// <summary>Builds the path, creates the file when it is missing (or always with <paramref name="_clearFile"/>), reads it.</summary>
+    public void setup(bool _clearFile, bool _encrypted)
+    {
+        clearFile = _clearFile;
+        encrypted = _encrypted;
+        var store = ProgressStore.current;
+        if (!DataFiles.IsPlainFileName(fileName))
+        {
+            refuse($"its file name '{fileName}' is not a plain file name (no folders, no \"..\", not absolute, not empty)");
+            return;
+        }
+        persistentFilePath = store.files.PathOf(fileName);
+        if (clearFile || !store.files.Exists(persistentFilePath)) createNewFile();
+        readData();
+    }
+
+    /// <summary>Keeps this level in memory only, starting from its initial content, with one log line saying why.</summary>
+    internal void refuse(string why)
+    {
+        memoryOnly = true;
+        persistentFilePath = "";
+        Log.Error($"progress of level '{levelTitle}' refused: {why}; this level's progress is kept in memory for this run");
+        createNewFile();
+        readData();
+    }
+
+    /// <summary>Writes the initial content: "1 0", then "0 0" for every further sub-level.</summary>
+    public void createNewFile() => store(ProgressFormat.initialText(totalLevels));
+
+    /// <summary>Reads the file into <see cref="levelDB"/> and adds its star counts to <see cref="totalCollectedStars"/>.</summary>
+    public void readData()
+    {
+        string text;
+        if (unsavedText is not null)
+        {
+            text = unsavedText;
+        }
+        else
+        {
+            try
+            {
+                text = ProgressStore.current.files.ReadAllText(persistentFilePath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                startOver($"cannot be read ({e.Message})");
+                return;
+            }
+        }
+        var lines = ProgressFormat.splitLines(encrypted ? EncryptorDecryptor.EncryptDecrypt(text) : text);
+        var stars = 0;
+        for (var i = 0; i < lines.Length; i++)
+        {
+            if (!ProgressFormat.tryParse(lines[i], out _, out var count))
+            {
+                startOver($"line {i + 1} {ProgressFormat.quote(lines[i])} is not \"flag stars\"{(encrypted ? " (or was scrambled with another key)" : "")}");
+                return;
+            }
+            stars += count;
+        }
+        levelDB = lines;
+        totalCollectedStars += stars;
+    }
+
+    /// <summary>Writes <see cref="levelDB"/> back, lines joined by "\r\n", nothing after the last.</summary>
+    public void saveData() => store(ProgressFormat.join(levelDB));
+
+    /// <summary>Keeps the better star count for sub-level index <paramref name="level"/>; does not write the file.</summary>
+    public void updateStars(int level, int stars)
+    {
+        if (level < 0 || level >= levelDB.Length) return;
+        ProgressFormat.tryParse(levelDB[level], out _, out var stored);
+        if (stored >= stars) return;
+        levelDB[level] = "1 " + stars.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        totalCollectedStars += stars - stored;
+    }
+
+    /// <summary>Opens sub-level index <paramref name="level"/> if it is locked, then writes the file in every case.</summary>
+    public void unlock(int level)
+    {
+        if (level >= 0 && level < totalLevels && level < levelDB.Length)
+        {
+            ProgressFormat.tryParse(levelDB[level], out var unlocked, out _);
+            if (!unlocked) levelDB[level] = ProgressFormat.UNLOCKED_LINE;
+        }
+        saveData();
+    }
+
+    private void store(string plain)
+    {
+        var stored = encrypted ? EncryptorDecryptor.EncryptDecrypt(plain) : plain;
+        if (!memoryOnly && ProgressStore.current.tryWrite(persistentFilePath, stored)) unsavedText = null;
+        else unsavedText = stored;
+    }
+
+    /// <summary>A file that cannot be used: keep it aside for whoever wants to look at it and begin again.</summary>
+    private void startOver(string fault)
+    {
+        string keptAs;
+        try
+        {
+            keptAs = "kept aside as " + DataFiles.SetAside(persistentFilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // It stays where it is, untouched: this level must not overwrite it.
+            memoryOnly = true;
+            keptAs = $"it could not be kept aside ({e.Message}), so it is left as it is and this level's progress is kept in memory for this run";
+        }
+        Log.Warn($"progress file {persistentFilePath} {fault}; {keptAs}; level '{levelTitle}' starts from its initial content");
+        createNewFile();
+        levelDB = ProgressFormat.splitLines(ProgressFormat.initialText(totalLevels));
+    }
 }

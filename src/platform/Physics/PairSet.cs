@@ -1,0 +1,29 @@
+namespace Tinkerfall.Platform;
+
+/// <summary>Collider pairs in the order found, with a lookup by pair; reused step after step without allocating.</summary>
+internal sealed class PairSet
+{
+    private readonly List<(Collider A, Collider B)> _pairs = new();
+    private readonly Dictionary<long, int> _index = new();
+
+    public int Count => _pairs.Count;
+
+    public (Collider A, Collider B) this[int i] => _pairs[i];
+
+    public bool Contains(long key) => _index.ContainsKey(key);
+
+    /// <summary>Adds the pair (lower id first); false when it is already there.</summary>
+    public bool Add(Collider a, Collider b)
+    {
+        var key = PhysicsWorld.PairKey(a, b);
+        if (!_index.TryAdd(key, _pairs.Count)) return false;
+        _pairs.Add(a.Id < b.Id ? (a, b) : (b, a));
+        return true;
+    }
+
+    public void Clear()
+    {
+        _pairs.Clear();
+        _index.Clear();
+    }
+}

@@ -226,4 +226,6 @@ public sealed class ProgressFileTests : IDisposable
 internal static class ProgressTestText
 {
     public static string Scramble(string plain, int key) => new(plain.Select(c => (char)(c ^ (key & 0xFFFF))).ToArray());
+
+    public static string Quote(string line) => ProgressFormat.quote(line);
 }

@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using System.Text;
+using SimpleXOREncryption;
+using Tinkerfall.Game;
+using Writer = Tinkerfall.ProgressWriter.Program;
+
+namespace Tinkerfall.Game.Tests.Progress;
+
+/// <summary>
+/// A child process rewrites a progress file in a loop and is killed (SIGKILL) at random moments. However the kill
+/// falls, the file left behind must parse and hold either the content before the interrupted write or after it.
+/// </summary>
+public sealed class CrashSafetyTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
+{
+    private const int Kills = 60;
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "tinkerfall-crash-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+    }
+
+    private sealed record Outcome(string? Read, long Writing, long Wrote);
+
+    private static Outcome RunAndKill(string home, string mode, Random random)
+    {
+        var writer = Path.Combine(AppContext.BaseDirectory, "Tinkerfall.ProgressWriter.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(writer);
+        start.ArgumentList.Add(home);
+        start.ArgumentList.Add(mode);
+        using var child = Process.Start(start)!;
+        string? read = null;
+        long writing = 0, wrote = 0;
+        using var looping = new ManualResetEventSlim();
+        var reader = new Thread(() =>
+        {
+            // Every line the child printed before it died is still in the pipe, so this sees all of them.
+            while (child.StandardOutput.ReadLine() is { } line)
+            {
+                if (line.StartsWith("read ", StringComparison.Ordinal)) read = line[5..];
+                else if (line.StartsWith("writing ", StringComparison.Ordinal)) writing = long.Parse(line[8..]);
+                else if (line.StartsWith("wrote ", StringComparison.Ordinal)) { wrote = long.Parse(line[6..]); looping.Set(); }
+            }
+            looping.Set();
+        });
+        reader.Start();
+        if (!looping.Wait(TimeSpan.FromSeconds(20)))
+        {
+            child.Kill();
+            throw new TimeoutException("the writer never finished a first write: " + child.StandardError.ReadToEnd());
+        }
+        Thread.Sleep(random.Next(0, 12));
+        Thread.SpinWait(random.Next(0, 50_000));
+        child.Kill(); // SIGKILL: no handler, no flush, no clean-up runs in the child
+        child.WaitForExit();
+        reader.Join();
+        Assert.True(wrote > 0, "the writer died on its own: " + child.StandardError.ReadToEnd());
+        return new Outcome(read, writing, wrote);
+    }
+
+    private static string[] ReadFile(string path, bool scrambled)
+    {
+        var text = Encoding.UTF8.GetString(File.ReadAllBytes(path));
+        if (scrambled) text = EncryptorDecryptor.EncryptDecrypt(text);
+        var lines = ProgressFormat.splitLines(text);
+        foreach (var line in lines) Assert.True(ProgressFormat.tryParse(line, out _, out _), $"line {ProgressTestText.Quote(line)} of {path} does not parse");
+        return lines;
+    }
+
+    [Fact]
+    public void A_writer_killed_at_random_moments_always_leaves_a_whole_file_holding_the_old_or_the_new_content()
+    {
+        EncryptorDecryptor.key = EncryptorDecryptor.DEFAULT_KEY;
+        var random = new Random(Environment.TickCount);
+        var midWrite = 0;
+        string[]? last = null;
+        var modes = new[] { "plain", "scrambled" };
+        var previous = new Dictionary<string, string[]?> { ["plain"] = null, ["scrambled"] = null };
+        for (var kill = 0; kill < Kills; kill++)
+        {
+            var mode = modes[kill % 2];
+            var home = Path.Combine(_root, mode);
+            var outcome = RunAndKill(home, mode, random);
+            var path = Path.Combine(home, Writer.FileName);
+
+            // The run read what the previous one left (or created the initial content on the first run).
+            var expectedRead = previous[mode] ?? ProgressFormat.splitLines(ProgressFormat.initialText(8));
+            Assert.Equal(string.Join(",", expectedRead), outcome.Read);
+            Assert.False(File.Exists(path + ".bad"), "a run found the file broken and set it aside");
+
+            last = ReadFile(path, mode == "scrambled");
+            var old = Writer.Lines(outcome.Wrote);
+            if (outcome.Writing > outcome.Wrote)
+            {
+                midWrite++;
+                var next = Writer.Lines(outcome.Writing);
+                Assert.True(last.SequenceEqual(old) || last.SequenceEqual(next),
+                    $"kill {kill}: file holds [{string.Join(",", last)}], neither round {outcome.Wrote} nor {outcome.Writing}");
+            }
+            else
+            {
+                Assert.Equal(old, last);
+            }
+            previous[mode] = last;
+        }
+        output.WriteLine($"{Kills} kills, {midWrite} inside a write");
+        // Writes are most of the child's time, so most kills land inside one; a handful at least must have.
+        Assert.True(midWrite >= Kills / 6, $"only {midWrite} of {Kills} kills interrupted a write");
+    }
+}

@@ -1,0 +1,74 @@
+using Tinkerfall.Game;
+
+namespace Tinkerfall.Game.Tests.Progress;
+
+/// <summary>The one level manager of a run: its shared instance, its set-up and the shipped level list.</summary>
+public sealed class LevelManagerTests : IDisposable
+{
+    private readonly GameContent _content = new();
+
+    public void Dispose() => _content.Dispose();
+
+    [Fact]
+    public void The_first_manager_survives_loads_and_a_later_one_removes_itself_leaving_the_records_untouched()
+    {
+        File.WriteAllText(_content.HomeFile("level1.dat"), "1 2\r\n1 0");
+        _content.Scene("menu", $$"""{ "objects": [ { "id": "Manager", "components": [ {{GameContent.Manager(levels: [("level1.dat", 2)])}} ] } ] }""")
+            .Scene("1_1", $$"""{ "objects": [ { "id": "Manager", "components": [ {{GameContent.Manager(clearFile: true, levels: [("other.dat", 5)])}} ] } ] }""");
+        using var game = _content.Game();
+        game.Load("menu");
+        game.Frame();
+        var first = game.With(() => LevelManager.s!);
+        game.With(() => first.levels[0].selectedSubLevel = 1);
+        game.Load("1_1");
+        game.Frames(2);
+        game.Load("menu");
+        game.Frames(2);
+        game.With(() =>
+        {
+            Assert.Same(first, LevelManager.s);
+            Assert.False(first.IsDestroyed);
+            Assert.Single(first.levels);
+            Assert.Equal(1, first.levels[0].selectedSubLevel);
+            // Set up once: the file's stars are counted once, and the later manager's clearFile did nothing.
+            Assert.Equal(2, first.getTotalCollectedStars());
+        });
+        Assert.Equal("1 2\r\n1 0", _content.TextOf("level1.dat"));
+        Assert.False(File.Exists(_content.HomeFile("other.dat")));
+        Assert.Single(game.Runtime.Scenes.Survivors.Roots);
+    }
+
+    [Fact]
+    public void The_selected_level_starts_at_zero_whatever_the_scene_data_says()
+    {
+        _content.Scene("menu", """{ "objects": [ { "components": [ { "type": "LevelManager", "selectedLevel": 3, "levels": [ { "fileName": "a.dat" } ] } ] } ] }""");
+        using var game = _content.Game();
+        game.Load("menu");
+        game.With(() =>
+        {
+            Assert.Equal(0, LevelManager.s!.selectedLevel);
+            Assert.Equal(["1 0"], LevelManager.s.levels[0].levelDB);
+        });
+    }
+
+    [Fact]
+    public void The_shipped_level_list_has_four_levels_of_eight_sub_levels_with_their_own_files_and_rising_thresholds()
+    {
+        using var game = new HeadlessGame(homeFolder: _content.Home, componentAssemblies: [typeof(GameAssembly).Assembly]);
+        game.With(() =>
+        {
+            var template = game.Runtime.Templates.Get("progress/level_manager", "test", "$");
+            var manager = GameObject.Instantiate(template).GetComponent<LevelManager>()!;
+            Assert.Same(manager, LevelManager.s);
+            Assert.Equal(["Workshop", "Garden", "Kitchen", "Attic"], manager.levels.Select(l => l.levelTitle));
+            Assert.Equal([0, 12, 28, 46], manager.levels.Select(l => l.unlockedTotalStars));
+            Assert.All(manager.levels, l => Assert.Equal(8, l.totalLevels));
+            Assert.Equal(4, manager.levels.Select(l => l.fileName).Distinct().Count());
+            Assert.False(manager.clearFile);
+            // Each threshold can be reached with the stars of the levels before it (three per sub-level).
+            for (var i = 1; i < manager.levels.Length; i++) Assert.True(manager.levels[i].unlockedTotalStars <= i * 8 * 3);
+            foreach (var level in manager.levels)
+                Assert.Equal("1 0" + string.Concat(Enumerable.Repeat("\r\n0 0", 7)), File.ReadAllText(level.filePath));
+        });
+    }
+}

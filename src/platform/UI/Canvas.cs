@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace Tinkerfall.Platform;
+
+/// <summary>
+/// A screen-space layer of user interface covering the whole screen. Its elements are measured in reference
+/// units: the canvas scales them so that the reference resolution fills the screen, matching width, height
+/// or a blend of the two (<see cref="MatchWidthOrHeight"/> 0 = width, 1 = height). Canvases with a higher
+/// <see cref="SortOrder"/> are drawn over lower ones and hit first.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    public Vector2 ReferenceResolution = new(1280, 720);
+
+    public float MatchWidthOrHeight = 0.5f;
+
+    public int SortOrder;
+
+    private long _serial;
+
+    internal long Serial => _serial;
+
+    /// <summary>Screen pixels per reference unit for the current screen.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            var w = Screen.Width / Math.Max(1f, ReferenceResolution.X);
+            var h = Screen.Height / Math.Max(1f, ReferenceResolution.Y);
+            var m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+            return MathF.Exp(MathF.Log(w) * (1 - m) + MathF.Log(h) * m);
+        }
+    }
+
+    /// <summary>The canvas's size in reference units (the screen divided by the scale factor).</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            var k = ScaleFactor;
+            return new Vector2(Screen.Width / k, Screen.Height / k);
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        var ui = UiSystem.Current;
+        if (_serial == 0) _serial = ui.NextSerial();
+        ui.Add(this);
+    }
+
+    protected internal override void OnDisable() => UiSystem.Current.Remove(this);
+}

@@ -1,0 +1,44 @@
+namespace Tinkerfall.Platform;
+
+/// <summary>
+/// A button: a press and a release of touch 0 both over it (it being the front-most button under the
+/// point) is a click, fired before the behaviours' Update. A button that is not interactable never clicks
+/// and shows its disabled tint. The tints colour the image on the button's own object.
+/// </summary>
+public sealed class UiButton : Behaviour
+{
+    public bool Interactable = true;
+
+    public readonly ClickEvent OnClick = new();
+
+    public Color NormalColor = Color.White;
+    public Color HighlightedColor = new(0.92f, 0.92f, 0.92f, 1f);
+    public Color PressedColor = new(0.75f, 0.75f, 0.75f, 1f);
+    public Color DisabledColor = new(0.7f, 0.7f, 0.7f, 0.55f);
+
+    /// <summary>Pressed buttons grow or shrink to this scale factor while held (1 keeps the size).</summary>
+    public float PressedScale = 1f;
+
+    internal bool Hovered;
+    internal bool Pressed;
+
+    /// <summary>The image on the button's own object, tinted by its state.</summary>
+    public UiImage? TargetGraphic => GetComponent<UiImage>();
+
+    /// <summary>Interactable, and no enclosing group switched interaction off.</summary>
+    public bool IsInteractable => Interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(Transform);
+
+    public Color CurrentTint => !IsInteractable ? DisabledColor
+        : Pressed && Hovered ? PressedColor
+        : Hovered ? HighlightedColor
+        : NormalColor;
+
+    /// <summary>True while touch 0 went down on it and is still over it.</summary>
+    public bool IsPressed => Pressed && Hovered;
+
+    protected internal override void OnDisable()
+    {
+        Pressed = false;
+        Hovered = false;
+    }
+}

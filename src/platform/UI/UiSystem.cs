@@ -1,0 +1,98 @@
+using System.Numerics;
+
+namespace Tinkerfall.Platform;
+
+/// <summary>
+/// The user interface of a run: its canvases, drawing order, hit tests, button clicks and scroll views
+/// (before the behaviours' Update) and the layout written into transforms after every frame.
+/// </summary>
+public sealed partial class UiSystem : IFrameModule
+{
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<PagedScrollView> _scrollViews = new();
+    private readonly List<UiGraphic> _scratch = new();
+    private long _serial;
+
+    public static UiSystem Current => Runtime.Current.Module<UiSystem>()
+        ?? throw new InvalidOperationException("this run has no user interface");
+
+    public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
+
+    /// <summary>Movement in screen pixels (at the 720-pixel reference height) after which a press on a scroll view becomes a swipe.</summary>
+    public float DragThreshold { get; set; } = 12f;
+
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    internal long NextSerial() => ++_serial;
+    internal void Add(Canvas c) => _canvases.Add(c);
+    internal void Remove(Canvas c) => _canvases.Remove(c);
+    internal void Add(PagedScrollView v) => _scrollViews.Add(v);
+    internal void Remove(PagedScrollView v) => _scrollViews.Remove(v);
+
+    /// <summary>Canvases back to front: by sort order, then by creation.</summary>
+    public void SortedCanvases(List<Canvas> into)
+    {
+        into.Clear();
+        into.AddRange(_canvases);
+        into.Sort((a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Serial.CompareTo(b.Serial));
+    }
+
+    /// <summary>Every visible graphic in drawing order, back to front (canvas by canvas, parents before children).</summary>
+    public void CollectGraphics(List<UiGraphic> into)
+    {
+        into.Clear();
+        var canvases = new List<Canvas>();
+        SortedCanvases(canvases);
+        foreach (var c in canvases) Walk(c.Transform, into, isRoot: true);
+    }
+
+    private static void Walk(Transform t, List<UiGraphic> into, bool isRoot)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy || go.IsDestroyed) return;
+        if (!isRoot && go.GetComponent<Canvas>() is { IsActiveAndEnabled: true }) return;
+        var s = t.LocalScale;
+        if (s.X == 0 || s.Y == 0) return;
+        foreach (var comp in go.Components)
+            if (comp is UiGraphic g && g.IsActiveAndEnabled) into.Add(g);
+        foreach (var child in t.Children) Walk(child, into, isRoot: false);
+    }
+
+    public void RaycastAll(Vector2 screenPoint, List<GameObject> results)
+    {
+        results.Clear();
+        CollectGraphics(_scratch);
+        for (var i = _scratch.Count - 1; i >= 0; i--)
+        {
+            var g = _scratch[i];
+            if (!g.RaycastTarget || g.RectTransform is not { } rt) continue;
+            if (!rt.ScreenRect.Contains(screenPoint)) continue;
+            if (!CanvasGroup.AllowsRaycasts(g.Transform)) continue;
+            if (!results.Contains(g.GameObject)) results.Add(g.GameObject);
+        }
+        _scratch.Clear();
+    }
+
+    public GameObject? RaycastFirst(Vector2 screenPoint)
+    {
+        var hits = new List<GameObject>();
+        RaycastAll(screenPoint, hits);
+        return hits.Count > 0 ? hits[0] : null;
+    }
+
+    void IFrameModule.EndOfFrame()
+    {
+        foreach (var c in _canvases.ToArray())
+            if (!c.IsDestroyed) WriteLayout(c.Transform);
+    }
+
+    private static void WriteLayout(Transform t)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy) return;
+        if (go.GetComponent<RectTransform>() is { } rt) rt.WriteTransform();
+        foreach (var child in t.Children) WriteLayout(child);
+    }
+
+    void IFrameModule.SceneUnloading(Scene scene) => ResetPointer();
+}

@@ -8,6 +8,8 @@ public sealed class RuntimeOptions
     public required string ContentRoot { get; init; }
     public required IHostBackend Host { get; init; }
     public ulong Seed { get; init; } = 1;
+    /// <summary>The machine's sound output; null records requests and plays nothing (headless runs).</summary>
+    public IAudioOutput? Audio { get; init; }
     public bool EchoLogToStderr { get; init; } = true;
 
     /// <summary>Desktop runs survive a faulty behaviour (logged); tests want the exception.</summary>

@@ -1,17 +1,112 @@
+using System.Collections;
+using System.Numerics;
 using Tinkerfall.Platform;
 
 namespace Tinkerfall.Game;
 
-/// <summary>The bar of placeable items. (Skeleton: the puzzle-play work fills it in.)</summary>
+/// <summary>
+/// The bar of placeable items at the edge of the screen. Its direct children are the slots (each with an
+/// <see cref="ItemInfo"/>); a slot's index among them is its item number, so slots are never removed, only
+/// deactivated when they run empty. The bar sizes itself to its active slots and slides in and out in steps
+/// of 30 units: anchored x = -width/2 is hidden, x = width/2 is shown.
+/// </summary>
+/// <remarks>The bar's rectangle has coinciding anchors, so its size delta is its size.</remarks>
 public sealed class InventoryBar : Behaviour
 {
+    /// <summary>How far one slide step moves the bar.</summary>
+    public const float SlideStep = 30f;
+
     public static InventoryBar? s;
 
     public float padding = 10;
     public float itemSize = 100;
     public int totalChild;
+    private int totalActiveChild;
+    private RectTransform? r;
+    private float totalWidth;
 
-    public void _resize() { }
-    public void returnItem(int index) { }
-    public void _showClose() { }
+    /// <summary>The width computed by the last layout.</summary>
+    public float TotalWidth => totalWidth;
+
+    /// <summary>Slots active in the hierarchy at the last layout.</summary>
+    public int TotalActiveChild => totalActiveChild;
+
+    /// <summary>The bar's anchored x: -width/2 hidden, width/2 shown, between while sliding.</summary>
+    public float PositionX => Rect.AnchoredPosition.X;
+
+    /// <summary>Fully in view.</summary>
+    public bool IsShown => totalActiveChild > 0 && PositionX >= totalWidth * 0.5f;
+
+    private RectTransform Rect => r ??= GetComponent<RectTransform>()
+        ?? throw new InvalidOperationException($"the inventory bar '{GameObject.Name}' needs a RectTransform");
+
+    protected override void OnCreate()
+    {
+        s = this;
+        r = GetComponent<RectTransform>();
+    }
+
+    protected override void Start() => _resize();
+
+    /// <summary>Lays the bar out for its active slots, snaps it out of view and slides it in again.</summary>
+    public void _resize()
+    {
+        totalChild = Transform.ChildCount;
+        totalActiveChild = 0;
+        for (var i = 0; i < totalChild; i++)
+            if (Transform.GetChild(i).GameObject.ActiveInHierarchy) totalActiveChild++;
+        var height = Rect.SizeDelta.Y;
+        totalWidth = itemSize * totalActiveChild + 2 * padding;
+        Rect.SizeDelta = new Vector2(totalWidth, height);
+        Rect.AnchoredPosition = new Vector2(-totalWidth * 0.5f, 0);
+        _showClose();
+    }
+
+    /// <summary>Gives one item back to slot <paramref name="index"/>: count up, slot shown, bar laid out again.</summary>
+    public void returnItem(int index)
+    {
+        if (index < 0 || index >= Transform.ChildCount) return;
+        var slot = Transform.GetChild(index).GameObject;
+        if (slot.GetComponent<ItemInfo>() is { } info) info.totalItem++;
+        slot.SetActive(true);
+        _resize();
+    }
+
+    /// <summary>Toggles the bar: slides in when hidden, out when shown, and does nothing while it slides.</summary>
+    public void _showClose()
+    {
+        if (totalActiveChild <= 0)
+        {
+            StartCoroutine(hideBar());
+            return;
+        }
+        var x = Rect.AnchoredPosition.X;
+        if (x <= -totalWidth * 0.5f) StartCoroutine(showBar());
+        else if (x >= totalWidth * 0.5f) StartCoroutine(hideBar());
+    }
+
+    private IEnumerator showBar()
+    {
+        var target = totalWidth * 0.5f;
+        var x = 0f;
+        while (Rect.AnchoredPosition.X < target)
+        {
+            x += SlideStep;
+            Rect.AnchoredPosition = new Vector2(x, 0);
+            yield return new WaitForSeconds(0.01f);
+        }
+        yield return null;
+    }
+
+    private IEnumerator hideBar()
+    {
+        var x = Rect.AnchoredPosition.X;
+        while (Rect.AnchoredPosition.X > -totalWidth * 0.5f)
+        {
+            x -= SlideStep;
+            Rect.AnchoredPosition = new Vector2(x, 0);
+            yield return new WaitForSeconds(0.01f);
+        }
+        yield return null;
+    }
 }

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Tinkerfall.Platform;
+
+namespace Tinkerfall.Game;
+
+public sealed partial class InputController
+{
+    /// <summary>
+    /// A touch began: an inventory slot gives out a new item under the finger, then the puzzle object under the
+    /// finger is selected (and dragged, if it may be). Returns false when the press landed on another
+    /// user-interface element, which ends the frame's touch handling.
+    /// </summary>
+    private bool press(Vector2 screen, GameController game)
+    {
+        var p = WorldPoint(screen, 0);
+        touchUI = false;
+
+        uiHits.Clear();
+        Ui.RaycastAll(Input.PointerPosition, uiHits);
+        if (uiHits.Count > 0 && uiHits[0].Layer == Layers.UI)
+        {
+            var slot = uiHits[0];
+            var info = slot.GetComponent<ItemInfo>();
+            if (info is null)
+            {
+                touchUI = true;
+                return false;
+            }
+            if (info.totalItem >= 1 && info.itemTemplate is { } template)
+            {
+                var w = WorldPoint(screen, 0);
+                p = new Vector3(w.X, w.Y, 1);
+                var copy = GameObject.Instantiate(template, p, template.Transform.Angle);
+                if (copy.GetComponent<ObjectStatus>() is { } status)
+                {
+                    status.draggable = true;
+                    status.collided = false;
+                    status.itemNo = slot.Transform.GetSiblingIndex();
+                }
+                info.totalItem--;
+            }
+        }
+
+        var hit = Physics2D.OverlapPoint(new Vector2(p.X, p.Y), layerMask);
+        if (hit is null)
+        {
+            if (Physics2D.OverlapPoint(new Vector2(p.X, p.Y), KeepSelectionMask) is null && Target is not null)
+            {
+                if (Selected is { } old) old.objectInputState = ObjectStatus.ObjectInputState.Inactive;
+                targetObj = null;
+            }
+            return true;
+        }
+
+        var h = hit.Transform.Root.GameObject;
+        if (Target is null)
+        {
+            targetObj = h;
+            objS = h.GetComponent<ObjectStatus>();
+            if (objS is null)
+            {
+                // Level data fault: a pickable collider without a puzzle object. Nothing to select.
+                targetObj = null;
+                return true;
+            }
+            objS.collided = false;
+            if (objS.draggable)
+            {
+                beginDrag(p);
+            }
+            else
+            {
+                game.showNonDragableObjects(p);
+                targetObj = null;
+                objS = null;
+            }
+        }
+        else if (h != targetObj)
+        {
+            if (rotated) return true;
+            if (Selected is { } old) old.objectInputState = ObjectStatus.ObjectInputState.Inactive;
+            targetObj = h;
+            objS = h.GetComponent<ObjectStatus>();
+            if (objS is { draggable: true })
+            {
+                beginDrag(p);
+            }
+            else
+            {
+                targetObj = null;
+                objS = null;
+                game.showNonDragableObjects(p);
+            }
+        }
+        else if (Selected is { objectInputState: ObjectStatus.ObjectInputState.Rotated })
+        {
+            beginDrag(p);
+        }
+        return true;
+    }
+
+    private void beginDrag(Vector3 p)
+    {
+        objS!.objectInputState = ObjectStatus.ObjectInputState.Dragged;
+        dragOffset = p - targetObj!.Transform.Position;
+    }
+
+    /// <summary>Touch 0 ended with an object selected: the drop.</summary>
+    private void release()
+    {
+        var target = Target!;
+        var status = Selected;
+        if (status is null)
+        {
+            targetObj = null;
+            return;
+        }
+        status.objectInputState = ObjectStatus.ObjectInputState.Rotated;
+
+        if (!status.collided)
+        {
+            if (status.itemNo >= 0) status.itemNo = -1;
+            if (status.draggable && !touchUI) status.setOriPosRot(target.Transform);
+            return;
+        }
+
+        if (status.itemNo == -1)
+        {
+            // Back to where the overlap began. Without a ghost pose (the overlap was seen only after the last
+            // drag step) the last valid drop is the one pose known to be free.
+            if (GhostShown)
+            {
+                var ghost = collidedSpriteObject!.Transform;
+                target.Transform.Position = ghost.Position;
+                target.Transform.Rotation = ghost.Rotation;
+            }
+            else
+            {
+                target.Transform.Position = status.OriginalPosition;
+                target.Transform.Rotation = status.OriginalRotation;
+            }
+            Transform.Position = target.Transform.Position;
+            return;
+        }
+
+        InventoryBar.s?.returnItem(status.itemNo);
+        clearGhost();
+        GameObject.Destroy(target);
+        targetObj = null;
+    }
+
+    /// <summary>
+    /// Every physics step, before the simulation: the dragged object follows the finger (keeping its offset from
+    /// the press point), the icons follow the selection, and the ghost marks the pose where an overlap began.
+    /// </summary>
+    private void dragStep()
+    {
+        var target = Target;
+        var status = Selected;
+        if (target is null || status is null)
+        {
+            hideIcon();
+            return;
+        }
+
+        if (status.objectInputState == ObjectStatus.ObjectInputState.Dragged)
+        {
+            if (Input.TouchCount > 0 && Input.GetTouch(0).FingerId == 0)
+            {
+                var touch = Input.GetTouch(0);
+                var w = WorldPoint(touch.Position, DragDepth);
+                Transform.Position = w - dragOffset;
+                var goal = Transform.Position;
+                target.GetComponent<Rigidbody>()?.MovePosition(new Vector2(goal.X, goal.Y));
+            }
+            showDragIcon(target.Transform.Position);
+        }
+        else if (status.objectInputState == ObjectStatus.ObjectInputState.Rotated)
+        {
+            showRotateIcon();
+        }
+        else
+        {
+            hideIcon();
+        }
+
+        if (collidedSpriteObject is not { IsDestroyed: false } ghost) return;
+        if (status.collided && ghost.Sprite is null)
+        {
+            var look = target.Transform.Root.GameObject.GetComponent<SpriteRenderer>();
+            ghost.Sprite = look?.Sprite;
+            ghost.Color = new Color(1, 1, 1, 0.5f);
+            ghost.Transform.Position = target.Transform.Position;
+            ghost.Transform.Rotation = target.Transform.Rotation;
+        }
+        else if (!status.collided && ghost.Sprite is not null)
+        {
+            ghost.Sprite = null;
+        }
+    }
+}

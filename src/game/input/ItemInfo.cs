@@ -1,0 +1,41 @@
+using System.Globalization;
+using Tinkerfall.Platform;
+
+namespace Tinkerfall.Game;
+
+/// <summary>
+/// One slot of the inventory bar: the template copied into the scene when the player takes an item out, and
+/// how many are left. The slot shows the template's sprite and its count (a label on child 0), and hides
+/// itself, re-laying out the bar, when the count reaches 0.
+/// </summary>
+/// <remarks>The slot itself must be the front-most element under the finger, so its children take no part in hit tests.</remarks>
+public sealed class ItemInfo : Behaviour
+{
+    public GameObject? itemTemplate;
+    public int totalItem = 1;
+    private Label? textTotalItem;
+    private SpriteRenderer? sprite;
+    private UiImage? img;
+
+    protected override void Start()
+    {
+        textTotalItem = Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject.GetComponent<Label>() : null;
+        sprite = itemTemplate?.Transform.Root.GameObject.GetComponent<SpriteRenderer>();
+        img = GetComponent<UiImage>();
+        if (img is not null && sprite is not null)
+        {
+            img.Sprite = sprite.Sprite;
+            img.PreserveAspect = true;
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (totalItem <= 0)
+        {
+            GameObject.SetActive(false);
+            GetComponentInParent<InventoryBar>()?._resize();
+        }
+        if (textTotalItem is not null) textTotalItem.Text = totalItem.ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Tinkerfall.Platform;
+
+namespace Tinkerfall.Game;
+
+/// <summary>
+/// The rotation handle beside the selected object (child 1 of the <see cref="InputController"/>). Pressing it
+/// and moving the finger around the object turns the object about z by the angle the finger has swept around
+/// the object's position, with no jump at the press. Outside the placing state the handle switches itself off.
+/// </summary>
+/// <remarks>
+/// Pointer presses are handled before the frame's updates, so the drag input already sees
+/// <see cref="InputController.rotated"/> in the same frame; the turning runs in <see cref="Update"/>.
+/// </remarks>
+public sealed class RotateObjectOnDrag : Behaviour
+{
+    private InputController? input;
+    private GameObject? obj;
+    private bool _isRotating;
+    private float angleDiff;
+
+    /// <summary>A turn is in progress (from the press on the handle until the pointer is released).</summary>
+    public bool IsRotating => _isRotating;
+
+    protected override void OnEnable() => _isRotating = false;
+
+    protected override void Start() => input = Transform.Parent?.GameObject.GetComponent<InputController>();
+
+    protected override void OnPointerDown()
+    {
+        if (input is not null) input.rotated = true;
+        obj = Transform.Root.GameObject.GetComponent<InputController>()?.targetObj;
+        if (obj is null || obj.IsDestroyed)
+        {
+            obj = null;
+            return;
+        }
+        _isRotating = true;
+        var w = PointerWorld();
+        var p = obj.Transform.Position;
+        var a = _angleBetweenVector2(new Vector2(p.X, p.Y), new Vector2(w.X, w.Y));
+        angleDiff = a - obj.Transform.EulerZ;
+    }
+
+    protected override void Update()
+    {
+        var game = GameController.s;
+        if (game is not null && game.state != State.start && GameObject.ActiveInHierarchy)
+        {
+            GameObject.SetActive(false);
+            return;
+        }
+        if (!_isRotating || obj is null || obj.IsDestroyed) return;
+        var w = PointerWorld();
+        var p = obj.Transform.Position;
+        var r = _angleBetweenVector2(new Vector2(p.X, p.Y), new Vector2(w.X, w.Y)) - angleDiff;
+        if (r < 0) r += 360f;
+        obj.Transform.Angle = r;
+    }
+
+    protected override void OnPointerExit()
+    {
+        if (input is not null) input.rotated = false;
+    }
+
+    protected override void OnPointerUp() => _isRotating = false;
+
+    protected override void OnDisable()
+    {
+        if (input is not null) input.rotated = false;
+    }
+
+    /// <summary>
+    /// The direction angle, in degrees, of the line from <paramref name="vec1"/> to <paramref name="vec2"/>:
+    /// 0 ... 180 above the line through <paramref name="vec1"/>, negative below it (0 for no length).
+    /// </summary>
+    internal static float _angleBetweenVector2(Vector2 vec1, Vector2 vec2)
+    {
+        var d = vec2 - vec1;
+        var len = d.Length();
+        if (len < 1e-15f) return 0f;
+        var cos = Math.Clamp(d.X / len, -1f, 1f);
+        var angle = MathF.Acos(cos) * 180f / MathF.PI;
+        return vec2.Y < vec1.Y ? -angle : angle;
+    }
+
+    private static Vector3 PointerWorld()
+    {
+        var screen = Input.PointerPosition;
+        var camera = Camera.Main;
+        return camera is null ? new Vector3(screen, 0) : camera.ScreenToWorldPoint(new Vector3(screen, 0));
+    }
+}

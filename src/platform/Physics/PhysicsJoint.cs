@@ -11,6 +11,9 @@ namespace Tinkerfall.Platform;
 /// the connected anchor is worked out whenever the joint is (re)made, so that both anchors start at the same
 /// world point, and written back into <see cref="ConnectedAnchor"/>. Setting changes take effect at the next
 /// physics step; changing the connected body or an anchor remakes the joint from the poses of that moment.
+/// A connected body assigned while the automatic anchor was on gets its automatic anchor even if the switch
+/// is turned off before that step (as long as <see cref="ConnectedAnchor"/> itself was not set meanwhile), so
+/// "connect, then switch the automatic anchor off" in one frame keeps the bodies where they are.
 /// </summary>
 public abstract class PhysicsJoint : Component
 {
@@ -30,6 +33,8 @@ public abstract class PhysicsJoint : Component
     private Vector2 _builtAnchor, _builtConnectedAnchor;
     private bool _builtAuto, _builtCollision;
     private bool _warned;
+    private bool _autoSeen;
+    private Vector2 _connectedAnchorSeen;
 
     /// <summary>True while the joint acts in the simulation.</summary>
     public bool IsConnected => Joint is not null;
@@ -56,6 +61,11 @@ public abstract class PhysicsJoint : Component
             RemoveFromEngine(world);
             return;
         }
+        var autoNow = AutoConfigureConnectedAnchor;
+        var bodiesChanged = Joint is null || connected != _builtConnected || otherBody != _builtConnectedBody;
+        var auto = autoNow || (_autoSeen && bodiesChanged && ConnectedAnchor == _connectedAnchorSeen);
+        _autoSeen = autoNow;
+        _connectedAnchorSeen = ConnectedAnchor;
         if (Joint is not null && own == _builtOwn && ownBody == _builtOwnBody && connected == _builtConnected && otherBody == _builtConnectedBody
             && Anchor == _builtAnchor && ConnectedAnchor == _builtConnectedAnchor && AutoConfigureConnectedAnchor == _builtAuto && EnableCollision == _builtCollision)
         {
@@ -74,7 +84,7 @@ public abstract class PhysicsJoint : Component
         RemoveFromEngine(world);
         var ownAnchor = ToBodyFrame(own.Transform, Anchor);
         var worldAnchor = PhysicsMath.ToNumerics(ownBody.GetWorldPoint(PhysicsMath.ToAether(ownAnchor)));
-        if (AutoConfigureConnectedAnchor) ConnectedAnchor = connected is null ? worldAnchor : FromWorld(connected.Transform, worldAnchor);
+        if (auto) ConnectedAnchor = connected is null ? worldAnchor : FromWorld(connected.Transform, worldAnchor);
         var otherAnchor = connected is null ? ConnectedAnchor : ToBodyFrame(connected.Transform, ConnectedAnchor);
         Joint = Create(ownBody, otherBody, ownAnchor, otherAnchor);
         Joint.CollideConnected = EnableCollision;
@@ -90,6 +100,7 @@ public abstract class PhysicsJoint : Component
         _builtConnectedAnchor = ConnectedAnchor;
         _builtAuto = AutoConfigureConnectedAnchor;
         _builtCollision = EnableCollision;
+        _connectedAnchorSeen = ConnectedAnchor;
         UpdateSettings();
     }
 
@@ -131,7 +142,12 @@ public abstract class PhysicsJoint : Component
     {
         var world = PhysicsWorld.Of(GameObject);
         if (world is null) return;
-        if (active) world.Register(this);
+        if (active)
+        {
+            _autoSeen = AutoConfigureConnectedAnchor;
+            _connectedAnchorSeen = ConnectedAnchor;
+            world.Register(this);
+        }
         else world.Unregister(this);
     }
 

@@ -16,6 +16,9 @@ namespace Tinkerfall.Platform;
 /// </summary>
 public sealed partial class PhysicsWorld : IFrameModule
 {
+    private const float MaxTravelPerStep = 0.95f * nkast.Aether.Physics2D.Settings.MaxTranslation;
+    private const float MaxTurnPerStep = 0.95f * nkast.Aether.Physics2D.Settings.MaxRotation;
+
     private readonly Runtime _rt;
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
@@ -110,13 +113,24 @@ public sealed partial class PhysicsWorld : IFrameModule
             rb.HasMove = rb.HasRotationMove = false;
             return;
         }
+        // The engine caps a body's travel per step; a longer jump is a teleport, not a sweep.
+        var delta = rb.HasMove ? rb.MoveTarget - PhysicsMath.ToNumerics(b.Position) : Vector2.Zero;
+        var turn = rb.HasRotationMove ? rb.RotationTarget * PhysicsMath.Deg2Rad - b.Rotation : 0f;
+        if (delta.Length() > MaxTravelPerStep || MathF.Abs(turn) > MaxTurnPerStep)
+        {
+            var p = rb.HasMove ? PhysicsMath.ToAether(rb.MoveTarget) : b.Position;
+            b.SetTransform(p, b.Rotation + turn);
+            // Then it holds still there for the step, as a move of no length would.
+            delta = Vector2.Zero;
+            turn = 0;
+        }
         rb.SavedVelocity = PhysicsMath.ToNumerics(b.LinearVelocity);
         rb.SavedAngularVelocity = b.AngularVelocity;
         rb.MovedLinear = rb.HasMove;
         rb.MovedAngular = rb.HasRotationMove;
         if (rb.HasMove)
         {
-            var v = (rb.MoveTarget - PhysicsMath.ToNumerics(b.Position)) / dt;
+            var v = delta / dt;
             if (dynamic)
             {
                 var keep = 1f - dt * b.LinearDamping;
@@ -127,7 +141,7 @@ public sealed partial class PhysicsWorld : IFrameModule
         }
         if (rb.HasRotationMove)
         {
-            var w = (rb.RotationTarget * PhysicsMath.Deg2Rad - b.Rotation) / dt;
+            var w = turn / dt;
             if (dynamic && !rb.FixedRotation)
             {
                 var keep = 1f - dt * b.AngularDamping;

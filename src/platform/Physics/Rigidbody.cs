@@ -171,7 +171,8 @@ public sealed partial class Rigidbody : Component
 
     /// <summary>
     /// Moves the body to a world position during the next physics step, pushing what is in the way
-    /// (kinematic and dynamic bodies). Its velocity afterwards is what it was before the request.
+    /// (kinematic and dynamic bodies). Its velocity afterwards is what it was before the request. A jump
+    /// longer than the engine lets a body travel in one step (about 1.9 m) is made as a teleport instead.
     /// </summary>
     public void MovePosition(Vector2 position)
     {
@@ -191,6 +192,7 @@ public sealed partial class Rigidbody : Component
     {
         if (World is null) return null;
         if (Body is null && Registered) World.Sync();
+        else if (Body is not null && TransformMovedSinceSync()) TeleportBodyToTransform();
         return Body;
     }
 

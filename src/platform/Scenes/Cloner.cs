@@ -20,15 +20,19 @@ internal static class Cloner
     {
         var map = new Dictionary<GameObject, GameObject>(ReferenceEqualityComparer.Instance);
         var copy = CopyObjects(source, null, map);
+        var pairs = new List<(Component From, Component To)>();
         foreach (var (from, to) in map)
         {
             foreach (var c in from.ComponentList)
             {
                 var clone = (Component)Activator.CreateInstance(c.GetType())!;
-                CopyFields(c, clone, map);
                 to.AddComponentQuiet(clone);
+                pairs.Add((c, clone));
             }
         }
+        // Settings are copied once every component of the copy exists, so a reference to a component further
+        // down the hierarchy (a panel's label, say) finds its counterpart instead of nothing.
+        foreach (var (from, to) in pairs) CopyFields(from, to, map);
         return copy;
     }
 

@@ -1,8 +1,18 @@
+using System.Numerics;
 using Tinkerfall.Platform;
 
 namespace Tinkerfall.Game;
 
-/// <summary>Switches the four menu panels. (Skeleton: the menus work fills it in.)</summary>
+/// <summary>
+/// Switches the four full-screen panels of the menu scene: main, sub (the level list), level (the sub-level
+/// grids) and settings. A panel is shown by giving it scale (1, 1, 1) and hidden by scaling it to zero; its
+/// active state is never touched here. Every switch plays the button click and reports its screen; the main
+/// panel also asks for the bottom banner and an interstitial.
+/// </summary>
+/// <remarks>
+/// The back key reads which panel is shown: a panel counts as shown while it is active in the hierarchy and
+/// its scale is not zero. So main quits, sub and settings go back to main, and level goes back to sub.
+/// </remarks>
 public sealed class MenuController : Behaviour
 {
     public static MenuController? s;
@@ -12,9 +22,64 @@ public sealed class MenuController : Behaviour
     public GameObject? LevelMenu;
     public GameObject? SettingMenu;
 
-    public void mainMenu() { }
-    public void subMenu() { }
-    public void settingMenu() { }
-    public void levelMenu() { }
-    public void disableAll() { }
+    protected override void OnCreate() => s = this;
+
+    protected override void Start()
+    {
+        Time.TimeScale = 1f;
+        if (SharedInstance.Live(SceneController.s) is { menu: SceneController.Menu.LevelMenu }) levelMenu();
+        else mainMenu();
+        SharedInstance.Live(MusicController.s)?.play();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!Input.GetKeyDown(Key.Escape)) return;
+        // Each test sees the panels as the one before left them; there is no early exit.
+        if (isShown(MainMenu)) App.Quit();
+        if (isShown(SubMenu) || isShown(SettingMenu)) mainMenu();
+        if (isShown(LevelMenu)) subMenu();
+    }
+
+    public void mainMenu()
+    {
+        show(MainMenu, "Main Menu");
+        if (SharedInstance.Live(AdmobController.s) is { } ads)
+        {
+            ads.showBanner(false);
+            ads.showInterstitial();
+        }
+    }
+
+    public void subMenu() => show(SubMenu, "Sub Menu");
+
+    public void settingMenu() => show(SettingMenu, "Setting Menu");
+
+    public void levelMenu() => show(LevelMenu, "Level Menu");
+
+    /// <summary>Hides all four panels, in the order main, sub, level, settings.</summary>
+    public void disableAll()
+    {
+        setScale(MainMenu, Vector3.Zero);
+        setScale(SubMenu, Vector3.Zero);
+        setScale(LevelMenu, Vector3.Zero);
+        setScale(SettingMenu, Vector3.Zero);
+    }
+
+    /// <summary>The panel is visible: active in the hierarchy with a scale other than zero.</summary>
+    public static bool isShown(GameObject? panel) =>
+        panel is { IsDestroyed: false, ActiveInHierarchy: true } && panel.Transform.LocalScale != Vector3.Zero;
+
+    private void show(GameObject? panel, string screen)
+    {
+        ButtonClick.play();
+        disableAll();
+        setScale(panel, Vector3.One);
+        SharedInstance.Live(GoogleAnalyticsController.s)?.sendScreen(screen);
+    }
+
+    private static void setScale(GameObject? panel, Vector3 scale)
+    {
+        if (panel is not null) panel.Transform.LocalScale = scale;
+    }
 }

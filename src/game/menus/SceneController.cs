@@ -1,8 +1,20 @@
+using System.Collections;
+using System.Globalization;
 using Tinkerfall.Platform;
 
 namespace Tinkerfall.Game;
 
-/// <summary>Every scene change goes through here. (Skeleton: the menus work fills it in.)</summary>
+/// <summary>
+/// Every scene change goes through here: the named scene loads behind a full-screen overlay that shows the
+/// progress in percent, and the music stops while it loads. It also remembers which panel the menu scene opens
+/// with and measures the game time the player has spent in the run.
+/// </summary>
+/// <remarks>
+/// Lives for the whole run: the first instance created survives scene loads and becomes <see cref="s"/>; one
+/// brought by a later scene removes its own object. The overlay is the first canvas on this object's children
+/// (inactive ones included) and must sit on a child: hiding it must not switch the controller off with it.
+/// A load asked for while another one runs is ignored with one log line.
+/// </remarks>
 public sealed class SceneController : Behaviour
 {
     public enum Menu
@@ -14,12 +26,93 @@ public sealed class SceneController : Behaviour
         LevelMenu = 4,
     }
 
+    /// <summary>Text shown on the overlay in front of the percentage.</summary>
+    public const string LOADING_TEXT = "loading...";
+
     public static SceneController? s;
 
+    /// <summary>Game time in seconds since the shared instance was created; paused time does not count.</summary>
     public float playingTime;
+    /// <summary>The rate window has been shown in this run.</summary>
     public bool showedRateWindow;
+    /// <summary>The panel the menu scene opens with.</summary>
     public Menu menu = Menu.MainMenu;
+    /// <summary>The overlay label for the progress text (scene data).</summary>
+    public Label? progressText;
 
-    public void loadLevel(string level) { }
-    public void loadLevelName(string _levelName) { }
+    private Canvas? canvas;
+    private SceneLoadOperation? operation;
+    private string levelName = "";
+
+    /// <summary>The overlay is up and a scene is loading.</summary>
+    public bool isLoading => operation is not null;
+
+    protected override void OnCreate()
+    {
+        if (!SharedInstance.Claim(ref s, this)) return;
+        menu = Menu.MainMenu;
+        canvas = GetComponentInChildren<Canvas>(includeInactive: true);
+        if (canvas is null) Log.Warn($"SceneController on '{GameObject.Name}' has no overlay canvas; scenes load without one");
+        else if (canvas.GameObject == GameObject) Log.Warn($"SceneController on '{GameObject.Name}': the overlay canvas must be on a child, so it is never hidden");
+        else canvas.GameObject.SetActive(false);
+    }
+
+    protected override void Update() => playingTime += Time.DeltaTime;
+
+    /// <summary>Loads the scene called <paramref name="level"/> (a missing name is the empty name).</summary>
+    public void loadLevel(string? level) => beginLoad(level ?? "");
+
+    /// <summary>Loads the scene called <paramref name="_levelName"/>.</summary>
+    public void loadLevelName(string _levelName) => beginLoad(_levelName ?? "");
+
+    private void beginLoad(string name)
+    {
+        if (operation is not null)
+        {
+            Log.Warn($"scene '{name}' not loaded: '{levelName}' is still loading");
+            return;
+        }
+        UpdateProgressUI(0);
+        levelName = name;
+        setOverlay(true);
+        SharedInstance.Live(MusicController.s)?.stop();
+        StartCoroutine(load());
+    }
+
+    /// <summary>Shows <paramref name="progress"/> (a fraction, 1 = complete) on the overlay label.</summary>
+    public void UpdateProgressUI(float progress)
+    {
+        if (progressText is null) return;
+        progressText.Text = progressLabel(progress);
+    }
+
+    /// <summary>"loading..." and the whole percent of <paramref name="progress"/>, cut toward zero, and "%".</summary>
+    public static string progressLabel(float progress) =>
+        LOADING_TEXT + ((int)(progress * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+
+    /// <summary>The fraction shown for a load: the building part ends at 0.9, which reads as complete.</summary>
+    public static float shownFraction(float loadFraction) => loadFraction / 0.9f;
+
+    /// <summary>The loading routine: polls the load once per frame until it is done, then hides the overlay.</summary>
+    public IEnumerator load()
+    {
+        operation = Runtime.Current.Scenes.LoadAsync(levelName);
+        operation.AllowSceneActivation = true;
+        while (!operation.IsDone)
+        {
+            UpdateProgressUI(shownFraction(operation.Progress));
+            yield return null;
+        }
+        var failed = operation.Error is not null;
+        operation = null;
+        setOverlay(false);
+        // A load that failed leaves the old scene running: give it its music back.
+        if (failed) SharedInstance.Live(MusicController.s)?.play();
+        yield return null;
+    }
+
+    private void setOverlay(bool active)
+    {
+        if (canvas is not null && canvas.GameObject != GameObject) canvas.GameObject.SetActive(active);
+    }
 }

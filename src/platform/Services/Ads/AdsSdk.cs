@@ -1,0 +1,32 @@
+using System.Runtime.CompilerServices;
+
+namespace Tinkerfall.Platform;
+
+/// <summary>
+/// The advertising service of each run. Unless a test or host installs another one, a run gets the house
+/// ads, drawn by the game itself. House ads are off while the preference <see cref="PreferenceKey"/> is 1
+/// or when the host switched them off for the run (the desktop's --no-ads).
+/// </summary>
+public static class AdsSdk
+{
+    /// <summary>Integer preference: 1 switches the house ads off, anything else leaves them on.</summary>
+    public const string PreferenceKey = "Ads";
+
+    private static readonly ConditionalWeakTable<Runtime, IAdsSdk> Installed = new();
+    private static readonly ConditionalWeakTable<Runtime, object> OffForRun = new();
+
+    /// <summary>The service of the run on this thread.</summary>
+    public static IAdsSdk Current => For(Runtime.Current);
+
+    public static IAdsSdk For(Runtime runtime) => Installed.GetValue(runtime, static rt => new HouseAdsSdk(rt));
+
+    /// <summary>Replaces the service of <paramref name="runtime"/> (tests install a recording fake). Call before any ad is made.</summary>
+    public static void Install(Runtime runtime, IAdsSdk sdk) => Installed.AddOrUpdate(runtime, sdk);
+
+    /// <summary>No house ad is loaded or shown in this run, whatever the preference says.</summary>
+    public static void SwitchOffForRun(Runtime runtime) => OffForRun.AddOrUpdate(runtime, true);
+
+    /// <summary>Whether house ads may load and show now.</summary>
+    public static bool IsSwitchedOn(Runtime runtime) =>
+        !OffForRun.TryGetValue(runtime, out _) && runtime.Preferences.GetInt(PreferenceKey) != 1;
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+
+namespace Tinkerfall.Platform;
+
+/// <summary>Small helpers that build interface objects in code (the overlays the services draw themselves).</summary>
+internal static class UiPieces
+{
+    public static readonly Color Ink = Color.FromBytes(0x24, 0x27, 0x3a);
+    public static readonly Color Card = Color.FromBytes(0xfb, 0xf4, 0xe6);
+    public static readonly Color Accent = Color.FromBytes(0xf2, 0x9e, 0x38);
+    public static readonly Color AccentDark = Color.FromBytes(0xc9, 0x6f, 0x1c);
+    public static readonly Color Teal = Color.FromBytes(0x2f, 0x9c, 0x95);
+    public static readonly Color Paper = Color.FromBytes(0xff, 0xfb, 0xf2);
+
+    /// <summary>A root canvas drawn over everything with a lower <paramref name="sortOrder"/>.</summary>
+    public static GameObject Canvas(string name, int sortOrder)
+    {
+        var o = GameObject.Create(name);
+        o.Layer = Layers.UI;
+        var c = o.AddComponent<Canvas>();
+        c.SortOrder = sortOrder;
+        return o;
+    }
+
+    /// <summary>A rectangle under <paramref name="parent"/>; anchors and pivot as fractions, size and position in reference units.</summary>
+    public static GameObject Rect(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size, Vector2 position)
+    {
+        var o = GameObject.Create(name, parent);
+        o.Layer = Layers.UI;
+        var r = o.AddComponent<RectTransform>();
+        r.AnchorMin = anchorMin;
+        r.AnchorMax = anchorMax;
+        r.Pivot = pivot;
+        r.SizeDelta = size;
+        r.AnchoredPosition = position;
+        return o;
+    }
+
+    /// <summary>A rectangle filling its parent, inset by <paramref name="inset"/> on every side.</summary>
+    public static GameObject Fill(Transform parent, string name, float inset = 0) =>
+        Rect(parent, name, Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(-2 * inset), Vector2.Zero);
+
+    public static UiImage Image(GameObject o, Color color, bool blocksClicks = false)
+    {
+        var i = o.AddComponent<UiImage>();
+        i.Color = color;
+        i.RaycastTarget = blocksClicks;
+        return i;
+    }
+
+    public static Label Text(GameObject o, string text, int size, Color color, bool bold = false, TextAlign align = TextAlign.MiddleCenter)
+    {
+        var l = o.AddComponent<Label>();
+        l.Text = text;
+        l.FontSize = size;
+        l.BestFit = true;
+        l.BestFitMaxSize = size;
+        l.BestFitMinSize = Math.Max(8, size / 2);
+        l.Color = color;
+        l.Bold = bold;
+        l.Alignment = align;
+        return l;
+    }
+
+    /// <summary>A button with a coloured face and a centred caption.</summary>
+    public static UiButton Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 size, Vector2 position, Color face, Color text, Action onClick)
+    {
+        var o = Rect(parent, name, anchor, anchor, anchor, size, position);
+        Image(o, face, blocksClicks: true);
+        var b = o.AddComponent<UiButton>();
+        b.PressedScale = 0.96f;
+        b.OnClick.AddListener(onClick);
+        var captionObject = Fill(o.Transform, "Caption", 6);
+        Text(captionObject, caption, (int)(size.Y * 0.5f), text, bold: true);
+        return b;
+    }
+}

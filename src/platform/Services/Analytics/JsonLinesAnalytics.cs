@@ -1,0 +1,78 @@
+using System.Text.Json;
+
+namespace Tinkerfall.Platform;
+
+/// <summary>
+/// Screen views appended to analytics.jsonl in the home folder, one JSON object per line:
+/// {"seq":1,"screen":"Tinkerfall: Main Menu","tracker":"...","frame":12,"realTime":0.2,"utc":"2026-..."}.
+/// A run without a home folder, or one whose file cannot be written, keeps the views in memory (one log line).
+/// </summary>
+public sealed class JsonLinesAnalytics : IAnalyticsService
+{
+    public const string FileName = "analytics.jsonl";
+
+    private readonly Runtime _runtime;
+    private bool _writeFailed;
+    private int _sequence;
+
+    public JsonLinesAnalytics(Runtime runtime)
+    {
+        _runtime = runtime;
+        if (runtime.Options.HomeFolder is { } home) FilePath = Path.Combine(home, FileName);
+    }
+
+    /// <summary>The file written to, or null when the run keeps no files.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>Every view of this run, in order.</summary>
+    public List<string> Screens { get; } = new();
+
+    public void ScreenView(string trackingId, string screenName)
+    {
+        Screens.Add(screenName);
+        _sequence++;
+        if (FilePath is null || _writeFailed) return;
+        var line = JsonSerializer.Serialize(new ScreenViewLine(
+            _sequence, screenName, trackingId, _runtime.Clock.FrameCount, Math.Round(_runtime.Clock.RealTime, 3),
+            DateTimeOffset.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture)));
+        try
+        {
+            File.AppendAllText(FilePath, line + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _writeFailed = true;
+            _runtime.Log.Warn($"analytics log {FilePath} cannot be written ({e.Message}); screen views stay in memory for this run");
+        }
+    }
+
+    /// <summary>The screen names of a log file, in order; lines that are not screen views are skipped.</summary>
+    public static List<string> ReadScreens(string path)
+    {
+        var screens = new List<string>();
+        if (!File.Exists(path)) return screens;
+        foreach (var raw in File.ReadAllLines(path))
+        {
+            if (raw.Length == 0) continue;
+            try
+            {
+                using var doc = JsonDocument.Parse(raw);
+                if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("screen", out var s) && s.ValueKind == JsonValueKind.String)
+                    screens.Add(s.GetString()!);
+            }
+            catch (JsonException)
+            {
+                // A line cut short by a crash: the views before and after it still count.
+            }
+        }
+        return screens;
+    }
+
+    private sealed record ScreenViewLine(
+        [property: System.Text.Json.Serialization.JsonPropertyName("seq")] int Seq,
+        [property: System.Text.Json.Serialization.JsonPropertyName("screen")] string Screen,
+        [property: System.Text.Json.Serialization.JsonPropertyName("tracker")] string Tracker,
+        [property: System.Text.Json.Serialization.JsonPropertyName("frame")] long Frame,
+        [property: System.Text.Json.Serialization.JsonPropertyName("realTime")] double RealTime,
+        [property: System.Text.Json.Serialization.JsonPropertyName("utc")] string Utc);
+}

@@ -71,4 +71,27 @@ public sealed class LevelManagerTests : IDisposable
                 Assert.Equal("1 0" + string.Concat(Enumerable.Repeat("\r\n0 0", 7)), File.ReadAllText(level.filePath));
         });
     }
+
+    [Fact]
+    public void The_total_label_shows_the_sum_over_all_levels_at_its_first_frame_and_is_not_refreshed()
+    {
+        File.WriteAllText(_content.HomeFile("level1.dat"), "1 3\r\n1 1\r\n1 0");
+        File.WriteAllText(_content.HomeFile("level2.dat"), "1 2\r\n1 1");
+        _content.Scene("menu", $$"""
+            { "objects": [
+                { "id": "Manager", "components": [ {{GameContent.Manager(levels: [("level1.dat", 3), ("level2.dat", 2)])}} ] },
+                { "id": "Canvas", "components": [ { "type": "Canvas" } ], "children": [
+                    { "id": "Total", "components": [ { "type": "RectTransform" }, { "type": "Label", "text": "?" }, { "type": "GetTotalCollectedStars" } ] } ] }
+            ] }
+            """);
+        using var game = _content.Game();
+        game.Load("menu");
+        var label = game.Get("Canvas/Total").GetComponent<Label>()!;
+        Assert.Equal("?", label.Text);
+        game.Frame();
+        Assert.Equal("7", label.Text);
+        game.With(() => LevelManager.s!.levels[1].updateStars(1, 3));
+        game.Frames(3);
+        Assert.Equal("7", label.Text);
+    }
 }

@@ -1,0 +1,37 @@
+using Tinkerfall.Game;
+
+namespace Tinkerfall.Game.Tests.Story;
+
+/// <summary>The story texts that ship: one line for each of the eight sub-levels of the four levels, in both languages.</summary>
+public sealed class ShippedStoryTests
+{
+    public static TheoryData<int, int> Files()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var language in new[] { 1, 2 })
+            for (var level = 1; level <= 4; level++) data.Add(language, level);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void Every_level_has_one_short_clean_line_per_sub_level_in_both_languages(int language, int level)
+    {
+        using var game = new HeadlessGame(componentAssemblies: [typeof(GameAssembly).Assembly]);
+        var text = game.With(() => Resources.LoadText($"settings/languages/{language}/level-story/{level}"));
+        Assert.NotNull(text);
+        var lines = text.Split('\n');
+        // One final line feed would only add an empty ninth entry, which no sub-level reads.
+        if (lines.Length == 9 && lines[8] == "") lines = lines[..8];
+        Assert.Equal(8, lines.Length);
+        foreach (var line in lines)
+        {
+            Assert.False(string.IsNullOrWhiteSpace(line));
+            Assert.DoesNotContain('\r', line);
+            Assert.DoesNotContain("  ", line);
+            Assert.Equal(line.Trim(), line);
+            // A long line keeps the player waiting: 4 s plus 0.05 s a word.
+            Assert.InRange(line.Split(' ').Length, 4, 20);
+        }
+    }
+}

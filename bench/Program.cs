@@ -1,11 +1,21 @@
 namespace Tinkerfall.Bench;
 
-/// <summary>Benchmarks of the game, run in Release: dotnet run -c Release --project bench.</summary>
+/// <summary>
+/// Benchmarks of the game, run in Release: dotnet run -c Release --project bench -- NAME [options].
+/// Each command is one line in <see cref="Commands"/>.
+/// </summary>
 public static class Program
 {
+    private static readonly Dictionary<string, (string About, Func<string[], int> Run)> Commands = new()
+    {
+        ["physics"] = ("the physics wrapper against the bare engine on a puzzle scene (--quick: stopwatch only)", Physics.PhysicsBench.Run),
+    };
+
     public static int Main(string[] args)
     {
-        System.Console.WriteLine("no benchmarks yet");
-        return 0;
+        if (args.Length > 0 && Commands.TryGetValue(args[0], out var command)) return command.Run(args[1..]);
+        Console.WriteLine("usage: dotnet run -c Release --project bench -- COMMAND");
+        foreach (var (name, (about, _)) in Commands) Console.WriteLine($"  {name,-10} {about}");
+        return args.Length == 0 ? 0 : 2;
     }
 }

@@ -112,6 +112,27 @@ public sealed class ProgressFileTests : IDisposable
         Assert.False(File.Exists(_content.HomeFile("level1.dat.bad")));
     }
 
+    public static TheoryData<byte[]> MarkedFiles() => new()
+    {
+        Encoding.UTF8.GetPreamble().Concat(Encoding.UTF8.GetBytes("1 2\r\n1 0\r\n0 0")).ToArray(),
+        Encoding.Unicode.GetPreamble().Concat(Encoding.Unicode.GetBytes("1 2\r\n1 0\r\n0 0")).ToArray(),
+        Encoding.BigEndianUnicode.GetPreamble().Concat(Encoding.BigEndianUnicode.GetBytes("1 2\r\n1 0\r\n0 0")).ToArray(),
+    };
+
+    [Theory]
+    [MemberData(nameof(MarkedFiles))]
+    public void A_byte_order_mark_picks_the_encoding_and_the_next_write_is_plain_utf8(byte[] onDisk)
+    {
+        File.WriteAllBytes(_content.HomeFile("level1.dat"), onDisk);
+        _content.ManagerScene(levels: [("level1.dat", 3)]);
+        Run(m =>
+        {
+            Assert.Equal(["1 2", "1 0", "0 0"], m.levels[0].levelDB);
+            m.levels[0].unlock(2);
+        });
+        Assert.Equal(Ascii("1 2\r\n1 0\r\n1 0"), _content.Bytes("level1.dat"));
+    }
+
     [Fact]
     public void A_file_with_fewer_lines_than_sub_levels_is_used_as_it_is_and_unlock_past_its_end_opens_nothing_but_writes()
     {

@@ -13,6 +13,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsService
 
     private readonly Runtime _runtime;
     private bool _writeFailed;
+    private bool _checkedTail;
     private int _sequence;
 
     public JsonLinesAnalytics(Runtime runtime)
@@ -37,6 +38,12 @@ public sealed class JsonLinesAnalytics : IAnalyticsService
             DateTimeOffset.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture)));
         try
         {
+            // A line left unfinished by a crash would swallow the first view of this run: start on a fresh line.
+            if (!_checkedTail)
+            {
+                _checkedTail = true;
+                if (EndsInsideALine(FilePath)) line = "\n" + line;
+            }
             File.AppendAllText(FilePath, line + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -44,6 +51,15 @@ public sealed class JsonLinesAnalytics : IAnalyticsService
             _writeFailed = true;
             _runtime.Log.Warn($"analytics log {FilePath} cannot be written ({e.Message}); screen views stay in memory for this run");
         }
+    }
+
+    private static bool EndsInsideALine(string path)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists || info.Length == 0) return false;
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        stream.Seek(-1, SeekOrigin.End);
+        return stream.ReadByte() != '\n';
     }
 
     /// <summary>The screen names of a log file, in order; lines that are not screen views are skipped.</summary>

@@ -48,7 +48,8 @@ public sealed class Runtime
         CatchBehaviourExceptions = options.CatchBehaviourExceptions;
         Content = new ContentFiles(options.ContentRoot);
         string? logPath = null, prefsPath = null;
-        var dataDir = options.HomeFolder ?? Path.Combine(Path.GetTempPath(), "tinkerfall-memory");
+        // Without a home folder nothing is meant to last: files go to a folder of this run only.
+        var dataDir = options.HomeFolder ?? Path.Combine(Path.GetTempPath(), "tinkerfall-run-" + Guid.NewGuid().ToString("N"));
         if (options.HomeFolder is not null)
         {
             try

@@ -11,7 +11,51 @@ public sealed class DataFiles
 {
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 
-    public DataFiles(string directory) => Directory = directory;
+    public DataFiles(string directory)
+    {
+        Directory = directory;
+        RemoveStaleTemporaries(directory);
+    }
+
+    /// <summary>
+    /// A write killed between its temporary file and the rename leaves ".NAME.PID.tmp" behind; the real file is
+    /// whole, so those leftovers of dead processes are only clutter.
+    /// </summary>
+    private static void RemoveStaleTemporaries(string directory)
+    {
+        try
+        {
+            if (!System.IO.Directory.Exists(directory)) return;
+            foreach (var temp in System.IO.Directory.EnumerateFiles(directory, ".*.tmp"))
+            {
+                var parts = Path.GetFileName(temp).Split('.');
+                if (parts.Length < 4 || !int.TryParse(parts[^2], out var pid) || pid == Environment.ProcessId) continue;
+                if (ProcessIsAlive(pid)) continue;
+                File.Delete(temp);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Clutter that cannot be removed does no harm.
+        }
+    }
+
+    private static bool ProcessIsAlive(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>Full path of the data directory.</summary>
     public string Directory { get; }

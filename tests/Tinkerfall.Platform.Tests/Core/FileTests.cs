@@ -22,6 +22,18 @@ public sealed class FileTests : IDisposable
     }
 
     [Fact]
+    public void Temporaries_left_by_a_killed_writer_are_cleared_and_a_live_writers_are_kept()
+    {
+        var dead = Path.Combine(_dir, ".level1.dat.2147483000.tmp");
+        var mine = Path.Combine(_dir, ".level2.dat." + Environment.ProcessId + ".tmp");
+        File.WriteAllText(dead, "half");
+        File.WriteAllText(mine, "in flight");
+        _ = new DataFiles(_dir);
+        Assert.False(File.Exists(dead));
+        Assert.True(File.Exists(mine));
+    }
+
+    [Fact]
     public void Writes_are_utf8_without_a_byte_order_mark_and_replace_the_whole_file()
     {
         var files = new DataFiles(_dir);

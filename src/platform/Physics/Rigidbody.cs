@@ -196,8 +196,6 @@ public sealed partial class Rigidbody : Component
         return Body;
     }
 
-    internal override void OnAttached() { }
-
     internal override void OnActiveInHierarchyChanged(bool active)
     {
         var world = PhysicsWorld.Of(GameObject);

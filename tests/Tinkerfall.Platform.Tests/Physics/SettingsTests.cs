@@ -15,6 +15,14 @@ public sealed class SettingsTests
         Assert.True(s.With(() => Physics2D.GetIgnoreLayerCollision(0, 8) && !Physics2D.GetIgnoreLayerCollision(0, 9)));
     }
 
+    [Fact]
+    public void The_shipped_settings_file_loads_and_names_the_game_layers()
+    {
+        var settings = PhysicsSettings.Load(new ContentFiles(ContentFiles.Locate()));
+        Assert.Equal(8, settings.LayerOf("Pickable"));
+        Assert.Equal(12, settings.LayerOf("Target"));
+    }
+
     [Theory]
     [InlineData("""{ "noCollision": [["Nope", 1]] }""", "$.noCollision[0][0]")]
     [InlineData("""{ "layers": { "40": "Far" } }""", "$.layers.40")]

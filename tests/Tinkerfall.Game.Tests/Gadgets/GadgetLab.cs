@@ -65,9 +65,12 @@ public sealed class GadgetLab : IDisposable
         foreach (var d in Directory.GetDirectories(from)) CopyTree(d, Path.Combine(to, Path.GetFileName(d)));
     }
 
-    /// <summary>A game controller already in the given state (as a level's story would leave it).</summary>
-    public static string Controller(State state = State.start) =>
-        $$"""{ "id": "Game", "components": [ { "type": "GameController", "state": "{{state}}" } ] }""";
+    /// <summary>
+    /// A game controller already in the given state (as a level's story would leave it). One objective is left open by
+    /// default, so that a run is not won (and ended) the moment it starts.
+    /// </summary>
+    public static string Controller(State state = State.start, int openObjectives = 1) =>
+        $$"""{ "id": "Game", "components": [ { "type": "GameController", "state": "{{state}}", "gameObjective": {{openObjectives}} } ] }""";
 
     /// <summary>A main camera at (x, y), looking at the level.</summary>
     public static string Camera(float x = 0, float y = 0, float size = 5) =>

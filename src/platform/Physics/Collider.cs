@@ -54,7 +54,7 @@ public abstract partial class Collider : Component
     {
         get
         {
-            if (Registered && Dirty) World?.Sync();
+            if (Registered) World?.Sync();
             return Attached;
         }
     }

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Tinkerfall.Platform;
+
+namespace Tinkerfall.Desktop.Art;
+
+/// <summary>A baked sprite: straight-alpha RGBA bytes, rows from the top.</summary>
+internal sealed record BakedImage(byte[] Rgba, int Width, int Height);
+
+/// <summary>
+/// Paints a sprite recipe into pixels on the CPU. Every shape is a signed distance field, so edges get exact
+/// anti-aliasing and the shared outline is a band around the edge; shapes are composited in order with
+/// premultiplied alpha. Transparent pixels take the colour of the nearest painted one so filtered and mipmapped
+/// textures do not grow dark fringes.
+/// </summary>
+internal sealed partial class SpriteRasterizer
+{
+    /// <summary>The largest side of a baked texture; bigger sprites are baked at a lower density.</summary>
+    public const int MaxSide = 4096;
+
+    private readonly SpriteRecipe _recipe;
+    private readonly GlyphSource _glyphs;
+    private readonly int _width;
+    private readonly int _height;
+    private readonly float _ppuX;
+    private readonly float _ppuY;
+    private readonly float _ppu;
+    private readonly Vector4[] _pixels;
+
+    private SpriteRasterizer(SpriteRecipe recipe, GlyphSource glyphs)
+    {
+        _recipe = recipe;
+        _glyphs = glyphs;
+        var density = recipe.PixelsPerCanvasUnit;
+        var longest = MathF.Max(recipe.Canvas.X, recipe.Canvas.Y) * density;
+        if (longest > MaxSide) density *= MaxSide / longest;
+        _width = Math.Max(1, (int)MathF.Round(recipe.Canvas.X * density));
+        _height = Math.Max(1, (int)MathF.Round(recipe.Canvas.Y * density));
+        _ppuX = _width / recipe.Canvas.X;
+        _ppuY = _height / recipe.Canvas.Y;
+        _ppu = (_ppuX + _ppuY) * 0.5f;
+        _pixels = new Vector4[_width * _height];
+    }
+
+    public static BakedImage Render(SpriteRecipe recipe, GlyphSource glyphs)
+    {
+        var r = new SpriteRasterizer(recipe, glyphs);
+        foreach (var shape in recipe.Shapes) r.Paint(shape);
+        return r.Finish();
+    }
+
+    private Vector2 CanvasPoint(int x, int y) =>
+        new((x + 0.5f) / _ppuX - _recipe.Canvas.X * 0.5f, _recipe.Canvas.Y * 0.5f - (y + 0.5f) / _ppuY);
+
+    private (int X0, int Y0, int X1, int Y1) PixelBox((Vector2 Min, Vector2 Max) bounds, float grow)
+    {
+        var x0 = (int)MathF.Floor((bounds.Min.X - grow + _recipe.Canvas.X * 0.5f) * _ppuX) - 1;
+        var x1 = (int)MathF.Ceiling((bounds.Max.X + grow + _recipe.Canvas.X * 0.5f) * _ppuX) + 1;
+        var y0 = (int)MathF.Floor((_recipe.Canvas.Y * 0.5f - bounds.Max.Y - grow) * _ppuY) - 1;
+        var y1 = (int)MathF.Ceiling((_recipe.Canvas.Y * 0.5f - bounds.Min.Y + grow) * _ppuY) + 1;
+        return (Math.Max(0, x0), Math.Max(0, y0), Math.Min(_width, x1), Math.Min(_height, y1));
+    }
+
+    private float Coverage(float distance) => Math.Clamp(0.5f - distance * _ppu, 0f, 1f);
+
+    private void Paint(SpriteShape shape)
+    {
+        if (shape.Geometry is TextGeometry text)
+        {
+            PaintText(shape, text);
+            return;
+        }
+        var field = ShapeField.For(shape);
+        var clip = shape.Clip is null ? null : ShapeField.For(shape.Clip);
+        var clipInset = shape.Clip?.Stroke is null ? 0f : shape.Clip.StrokeWidth * 0.5f;
+        PaintField(shape, field, clip, clipInset, shape.Fill, shape.Stroke, shape.Erase);
+    }
+
+    private void PaintText(SpriteShape shape, TextGeometry text)
+    {
+        var letters = new TextField(text, shape.Transform, _glyphs);
+        var union = letters.Union;
+        var half = shape.Stroke is null ? 0f : shape.StrokeWidth * 0.5f;
+        if (shape.Stroke is { } ink)
+            PaintField(shape, new Offset(union, -half), null, 0, new SolidPaint(ink), null, false, shade: false);
+        foreach (var letter in letters.Letters)
+        {
+            var fill = letter.Fill is { } c ? new SolidPaint(c) : shape.Fill;
+            if (fill is not null) PaintField(shape, new Offset(letter, half), null, 0, fill, null, shape.Erase);
+        }
+    }
+
+    private void PaintField(SpriteShape shape, ShapeField field, ShapeField? clip, float clipInset, SpritePaint? fill, Color? stroke,
+        bool erase, bool? shade = null)
+    {
+        var half = stroke is null ? 0f : shape.StrokeWidth * 0.5f;
+        var bounds = field.Bounds;
+        var (x0, y0, x1, y1) = PixelBox(bounds, half + 1f / _ppu);
+        if (x1 <= x0 || y1 <= y0) return;
+        var shading = (shade ?? shape.Shade) ? new Shading(_recipe.Style, bounds) : (Shading?)null;
+        var opacity = shape.Opacity;
+
+        void Row(int y)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var p = CanvasPoint(x, y);
+                var d = field.Distance(p);
+                if (d - half > 2f / _ppu) continue;
+                var clipCov = clip is null ? 1f : Coverage(clip.Distance(p) + clipInset);
+                if (clipCov <= 0f) continue;
+                var i = y * _width + x;
+                var fillCov = Coverage(d) * clipCov * opacity;
+                if (erase)
+                {
+                    _pixels[i] *= 1f - fillCov;
+                    continue;
+                }
+                if (fill is not null && fillCov > 0f)
+                {
+                    var c = Sample(fill, p);
+                    if (shading is { } s) c = s.Apply(c, p, d);
+                    Over(i, c, fillCov);
+                }
+                if (stroke is { } sc)
+                {
+                    var strokeCov = Coverage(MathF.Abs(d) - half) * clipCov * opacity;
+                    if (strokeCov > 0f) Over(i, sc, strokeCov);
+                }
+            }
+        }
+
+        if ((long)(x1 - x0) * (y1 - y0) > 250_000) Parallel.For(y0, y1, Row);
+        else for (var y = y0; y < y1; y++) Row(y);
+    }
+
+    private void Over(int i, Color c, float coverage)
+    {
+        var a = c.A * coverage;
+        var src = new Vector4(c.R * a, c.G * a, c.B * a, a);
+        _pixels[i] = src + _pixels[i] * (1f - a);
+    }
+
+    /// <summary>A field grown (negative) or shrunk (positive) by a fixed amount.</summary>
+    private sealed class Offset(ShapeField inner, float by) : ShapeField
+    {
+        public override (Vector2 Min, Vector2 Max) Bounds
+        {
+            get
+            {
+                var (min, max) = inner.Bounds;
+                var g = new Vector2(MathF.Max(0, -by));
+                return (min - g, max + g);
+            }
+        }
+
+        public override float Distance(Vector2 p) => inner.Distance(p) + by;
+    }
+}

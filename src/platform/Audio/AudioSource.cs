@@ -22,6 +22,7 @@ public sealed class AudioSource : Component
     private AudioClip? _clip;
     private string? _resolvedId;
     private bool _paused;
+    private AudioModule? _module;
 
     /// <summary>The clip <see cref="Play"/> plays. Setting a different clip stops this source's track.</summary>
     public AudioClip? CurrentClip
@@ -50,7 +51,8 @@ public sealed class AudioSource : Component
     /// <summary>True while this source holds the track paused.</summary>
     public bool IsPaused => _paused && Module is { } m && m.TrackOwner == this;
 
-    private static AudioModule? Module => Runtime.HasCurrent ? Runtime.Current.Module<AudioModule>() : null;
+    private AudioModule? Module => _module ??= (IsDestroyed ? null : GameObject.Scene?.Runtime)?.Module<AudioModule>()
+        ?? (Runtime.HasCurrent ? Runtime.Current.Module<AudioModule>() : null);
 
     private bool CanSound => !IsDestroyed && GameObject.ActiveInHierarchy;
 

@@ -10,8 +10,22 @@ public static class Synthesiser
     public static float[] Render(ClipRecipe recipe, string id)
     {
         Validate(recipe);
-        var buffer = recipe.IsTrack ? RenderTrack(recipe, id) : RenderEffect(recipe, id);
-        Normalise(buffer, recipe.Peak, id);
+        var buffer = recipe.IsTrack ? RenderTrack(recipe, id, loops: 1) : RenderEffect(recipe, id);
+        Normalise(buffer, PeakScale(buffer, recipe.Peak, id));
+        return buffer;
+    }
+
+    /// <summary>
+    /// A track played <paramref name="loops"/> times in a row as one performance, nothing wrapped: what a
+    /// listener would hear if the music simply went on. Normalised to its own peak, so it matches the loop
+    /// up to one scale factor; a stretch of it can be compared with the loop across its seam.
+    /// </summary>
+    public static float[] RenderContinuous(ClipRecipe recipe, string id, int loops)
+    {
+        Validate(recipe);
+        if (!recipe.IsTrack) throw new ArgumentException("only a track loops", nameof(recipe));
+        var buffer = RenderTrack(recipe, id, loops);
+        Normalise(buffer, PeakScale(buffer, recipe.Peak, id));
         return buffer;
     }
 
@@ -24,6 +38,7 @@ public static class Synthesiser
         {
             if (!(r.Tempo > 0) || r.Bars < 1 || r.BeatsPerBar < 1) throw new FormatException("a track needs tempo > 0, bars >= 1 and beatsPerBar >= 1");
             if (r.Parts.Count == 0) throw new FormatException("a track needs parts");
+            foreach (var (name, inst) in r.Instruments) ValidateVoice(inst, $"instruments.{name}");
             var beats = r.Bars * r.BeatsPerBar;
             for (var i = 0; i < r.Parts.Count; i++)
             {
@@ -45,11 +60,27 @@ public static class Synthesiser
             {
                 var v = r.Voices[i];
                 if (!(v.Length > 0)) throw new FormatException($"voices[{i}] needs a length");
+                ValidateVoice(v, $"voices[{i}]");
                 var end = VoiceEnd(v);
                 if (end > r.Length + 1e-4f)
                     throw new FormatException($"voices[{i}] sounds until {end:0.###} s, past the clip's length {r.Length} s");
             }
         }
+    }
+
+    private static readonly string[] Waves = ["sine", "triangle", "square", "saw", "noise", "pink", "brown"];
+    private static readonly string[] FilterTypes = ["lowpass", "highpass", "bandpass"];
+
+    private static void ValidateVoice(VoiceRecipe v, string path)
+    {
+        if (Array.IndexOf(Waves, v.Wave) < 0) throw new FormatException($"{path}: wave '{v.Wave}' is not one of {string.Join(", ", Waves)}");
+        if (v.Filter is { } f && Array.IndexOf(FilterTypes, f.Type) < 0)
+            throw new FormatException($"{path}.filter: type '{f.Type}' is not one of {string.Join(", ", FilterTypes)}");
+        if (!(v.Freq > 0) || v.FreqEnd < 0) throw new FormatException($"{path}: freq must be above 0 (and freqEnd not below)");
+        if (v.Partials is { } partials)
+            for (var k = 0; k < partials.Count; k++)
+                if (partials[k].Length is < 1 or > 3 || !(partials[k][0] > 0))
+                    throw new FormatException($"{path}.partials[{k}]: write [ratio, gain, decay factor] with a ratio above 0");
     }
 
     /// <summary>When a voice and all its repeats have finished.</summary>
@@ -94,9 +125,11 @@ public static class Synthesiser
         return buffer;
     }
 
-    private static float[] RenderTrack(ClipRecipe r, string id)
+    /// <summary>One loop with every tail wrapped onto its start (loops = 1), or several loops laid end to end.</summary>
+    private static float[] RenderTrack(ClipRecipe r, string id, int loops)
     {
-        var buffer = new float[r.SampleCount];
+        var loopLength = r.SampleCount;
+        var buffer = new float[loopLength * loops];
         var spb = r.SecondsPerBeat;
         for (var pi = 0; pi < r.Parts.Count; pi++)
         {
@@ -116,11 +149,15 @@ public static class Synthesiser
                     var cutoffScale = inst.Filter is { KeyTrack: not 0 } f ? MathF.Pow(ratio, f.KeyTrack) : 1f;
                     var seed = Seed(id, pi, ni * 8 + ci, inst.Seed);
                     var samples = VoiceRenderer.Render(inst, pitches[ci], length, part.Gain * chordGain, seed, cutoffScale);
-                    MixAt(buffer, samples, start, wrap: true);
+                    for (var l = 0; l < loops; l++) MixAt(buffer, samples, start + l * loopLength, wrap: loops == 1);
                 }
             }
         }
-        if (r.Echo is { } echo) ApplyLoopedEcho(buffer, echo, spb);
+        if (r.Echo is { } echo)
+        {
+            if (loops == 1) ApplyLoopedEcho(buffer, echo, spb);
+            else ApplyEcho(buffer, echo, spb);
+        }
         return buffer;
     }
 
@@ -146,15 +183,31 @@ public static class Synthesiser
     private static void ApplyLoopedEcho(float[] buffer, EchoRecipe echo, float secondsPerBeat)
     {
         var n = buffer.Length;
+        var feedback = Math.Clamp(echo.Feedback, 0f, 0.95f);
+        var delay = Math.Clamp((int)MathF.Round(echo.Beats * secondsPerBeat * AudioClip.SampleRate), 1, n);
+        // Enough passes that what is left of the first one is below -120 dB.
+        var passes = 2 + (int)MathF.Ceiling(MathF.Log(1e-6f) / MathF.Log(MathF.Max(feedback, 1e-3f)) * delay / n);
+        var wet = Echo(buffer, echo, secondsPerBeat, passes);
+        for (var i = 0; i < n; i++) buffer[i] += wet[i] * echo.Mix;
+    }
+
+    private static void ApplyEcho(float[] buffer, EchoRecipe echo, float secondsPerBeat)
+    {
+        var wet = Echo(buffer, echo, secondsPerBeat, 1);
+        for (var i = 0; i < buffer.Length; i++) buffer[i] += wet[i] * echo.Mix;
+    }
+
+    /// <summary>The echoes alone, after <paramref name="passes"/> runs of the delay line over the buffer.</summary>
+    private static float[] Echo(float[] buffer, EchoRecipe echo, float secondsPerBeat, int passes)
+    {
+        var n = buffer.Length;
         var delay = Math.Clamp((int)MathF.Round(echo.Beats * secondsPerBeat * AudioClip.SampleRate), 1, n);
         var line = new float[delay];
         var wet = new float[n];
         var tone = 1f - MathF.Exp(-2f * MathF.PI * echo.Tone / AudioClip.SampleRate);
+        var feedback = Math.Clamp(echo.Feedback, 0f, 0.95f);
         var lp = 0f;
         var pos = 0;
-        var feedback = Math.Clamp(echo.Feedback, 0f, 0.95f);
-        // Enough passes that what is left of the first one is below -120 dB.
-        var passes = 2 + (int)MathF.Ceiling(MathF.Log(1e-6f) / MathF.Log(MathF.Max(feedback, 1e-3f)) * delay / n);
         for (var pass = 0; pass < passes; pass++)
         {
             for (var i = 0; i < n; i++)
@@ -166,19 +219,23 @@ public static class Synthesiser
                 if (pass == passes - 1) wet[i] = lp;
             }
         }
-        for (var i = 0; i < n; i++) buffer[i] += wet[i] * echo.Mix;
+        return wet;
     }
 
-    private static void Normalise(float[] buffer, float peak, string id)
+    private static float PeakScale(float[] buffer, float peak, string id)
     {
         var max = 0f;
-        foreach (var s in buffer)
+        foreach (var x in buffer)
         {
-            if (!float.IsFinite(s)) throw new FormatException($"clip {id} rendered a value that is not a number");
-            max = MathF.Max(max, MathF.Abs(s));
+            if (!float.IsFinite(x)) throw new FormatException($"clip {id} rendered a value that is not a number");
+            max = MathF.Max(max, MathF.Abs(x));
         }
         if (max < 1e-6f) throw new FormatException($"clip {id} renders silence");
-        var scale = peak / max;
+        return peak / max;
+    }
+
+    private static void Normalise(float[] buffer, float scale)
+    {
         for (var i = 0; i < buffer.Length; i++) buffer[i] *= scale;
     }
 

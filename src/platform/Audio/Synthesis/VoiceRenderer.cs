@@ -30,8 +30,27 @@ internal static class VoiceRenderer
         var partialPhases = partials is null ? null : new double[partials.Count];
         double modPhase = 0;
 
+        // Exponential curves (glide, decays) advance by a constant factor per sample instead of an Exp per sample.
         var glideTime = v.Glide > 0 ? v.Glide : length;
-        var glideRatio = v.FreqEnd > 0 ? v.FreqEnd / v.Freq : 1f;
+        var glideRatio = v.FreqEnd > 0 ? v.FreqEnd / v.Freq : 1.0;
+        var glideStep = Math.Pow(glideRatio, 1.0 / (glideTime * sr));
+        var glideSamples = (int)(glideTime * sr);
+        var glide = 1.0;
+        var decayStep = v.Decay > 0 ? Math.Exp(-1.0 / (v.Decay * sr)) : 1.0;
+        var decayLevel = 1.0;
+        var attackSamples = (int)(Math.Max(v.Attack, 0f) * sr);
+        double[]? partialLevel = null, partialStep = null;
+        if (partials is not null)
+        {
+            partialLevel = new double[partials.Count];
+            partialStep = new double[partials.Count];
+            for (var k = 0; k < partials.Count; k++)
+            {
+                var p = partials[k];
+                partialLevel[k] = p.Length > 1 ? p[1] : 1f;
+                partialStep[k] = v.Decay > 0 ? Math.Exp(-1.0 / (v.Decay * (p.Length > 2 ? p[2] : 1f) * sr)) : 1.0;
+            }
+        }
         var mode = v.Filter?.Type switch
         {
             null or "lowpass" => FilterMode.Low,
@@ -52,11 +71,12 @@ internal static class VoiceRenderer
         for (var i = 0; i < n; i++)
         {
             var t = i / (float)sr;
-            var f = (double)freq * (glideRatio == 1f ? 1f : MathF.Pow(glideRatio, MathF.Min(t / glideTime, 1f)));
+            var f = freq * glide;
+            if (i < glideSamples) glide *= glideStep;
             if (v.Vibrato is { } vib)
             {
                 var depth = vib.DepthEnd is { } end ? vib.Depth + (end - vib.Depth) * (t / length) : vib.Depth;
-                f *= Math.Pow(2.0, depth / 12.0 * Math.Sin(2 * Math.PI * vib.Rate * t));
+                f *= MathF.Exp(depth * (MathF.Log(2f) / 12f) * MathF.Sin(2f * MathF.PI * vib.Rate * t));
             }
             var step = f / sr;
 
@@ -69,9 +89,8 @@ internal static class VoiceRenderer
                     var p = partials[k];
                     partialPhases![k] += step * p[0];
                     if (partialPhases[k] >= 1) partialPhases[k] -= Math.Floor(partialPhases[k]);
-                    var a = p.Length > 1 ? p[1] : 1f;
-                    if (v.Decay > 0) a *= MathF.Exp(-t / (v.Decay * (p.Length > 2 ? p[2] : 1f)));
-                    s += a * MathF.Sin(2f * MathF.PI * (float)partialPhases[k]);
+                    s += (float)partialLevel![k] * MathF.Sin(2f * MathF.PI * (float)partialPhases[k]);
+                    partialLevel[k] *= partialStep![k];
                 }
             }
             else if (wave is "noise" or "pink" or "brown")
@@ -107,7 +126,16 @@ internal static class VoiceRenderer
                 if (unison > 1) s /= MathF.Sqrt(unison);
             }
 
-            s *= Envelope(v, t, releaseStart, length, partials is not null);
+            float e;
+            if (i < attackSamples) e = i / (float)attackSamples;
+            else if (v.Decay > 0 && partials is null)
+            {
+                e = v.Sustain + (1f - v.Sustain) * (float)decayLevel;
+                decayLevel *= decayStep;
+            }
+            else e = 1f;
+            if (t > releaseStart && v.Release > 0) e *= MathF.Max(0f, (length - t) / v.Release);
+            s *= e;
             if (v.Am is { } am) s *= 1f - am.Depth * 0.5f * (1f + MathF.Sin(2f * MathF.PI * am.Rate * t));
             if (v.Grains is { } grains)
             {
@@ -129,16 +157,6 @@ internal static class VoiceRenderer
             output[i] = s * gain * v.Gain;
         }
         return output;
-    }
-
-    private static float Envelope(VoiceRecipe v, float t, float releaseStart, float length, bool partialsDecay)
-    {
-        float e;
-        if (v.Attack > 0 && t < v.Attack) e = t / v.Attack;
-        else if (v.Decay > 0 && !partialsDecay) e = v.Sustain + (1f - v.Sustain) * MathF.Exp(-(t - MathF.Max(v.Attack, 0f)) / v.Decay);
-        else e = 1f;
-        if (t > releaseStart && v.Release > 0) e *= MathF.Max(0f, (length - t) / v.Release);
-        return e;
     }
 
     private static double NextInterval(ref NoiseSource rng, float rate) =>

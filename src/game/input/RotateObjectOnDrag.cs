@@ -29,7 +29,8 @@ public sealed class RotateObjectOnDrag : Behaviour
     protected override void OnPointerDown()
     {
         if (input is not null) input.rotated = true;
-        obj = Transform.Root.GameObject.GetComponent<InputController>()?.targetObj;
+        // The controller normally sits on a root object; a frame that nests it keeps it on the handle's parent.
+        obj = (Transform.Root.GameObject.GetComponent<InputController>() ?? input)?.targetObj;
         if (obj is null || obj.IsDestroyed)
         {
             obj = null;

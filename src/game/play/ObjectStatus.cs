@@ -168,9 +168,13 @@ public sealed class ObjectStatus : Behaviour
         }
     }
 
+    /// <remarks>
+    /// Only a solid collider keeps the overlap, as in the enter and leave queries: a star or a target area that
+    /// the object passes over is no obstacle to dropping it there.
+    /// </remarks>
     protected override void OnTriggerStay(Collider other)
     {
-        if (objectInputState != ObjectInputState.Inactive) collided = true;
+        if (objectInputState != ObjectInputState.Inactive && !other.IsTrigger) collided = true;
     }
 
     protected override void OnTriggerExit(Collider other)

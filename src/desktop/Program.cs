@@ -1,62 +1,46 @@
-using Raylib_cs;
+using Tinkerfall.Desktop.Commands;
 using Tinkerfall.Platform;
 
 namespace Tinkerfall.Desktop;
 
-/// <summary>The tinkerfall executable: opens the window and runs the game from its first scene.</summary>
-public static class Program
+/// <summary>The tinkerfall executable: plays the game, or runs one of its tool commands.</summary>
+public static partial class Program
 {
     public static int Main(string[] args)
     {
-        var frames = -1;
-        for (var i = 0; i < args.Length; i++)
-            if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], out var n)) frames = n;
-
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(1280, 720, "Tinkerfall");
-        var host = new WindowHost();
-        var runtime = new Runtime(new RuntimeOptions
+        try
         {
-            ContentRoot = ContentFiles.Locate(),
-            HomeFolder = RuntimeOptions.DefaultHomeFolder(),
-            Host = host,
-            Seed = (ulong)Environment.TickCount64,
-            CatchBehaviourExceptions = true,
-            ComponentAssemblies = [typeof(Tinkerfall.Game.GameAssembly).Assembly],
-        });
-        using (runtime.Enter()) runtime.Scenes.LoadAsync(runtime.Scenes.Registry.FirstScene);
-        var count = 0;
-        while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && (frames < 0 || count < frames))
-        {
-            runtime.RunFrame(Raylib.GetFrameTime());
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(40, 44, 60, 255));
-            Raylib.EndDrawing();
-            count++;
+            var line = CommandLine.Parse(args);
+            if (line.Flag("--help"))
+            {
+                Console.WriteLine(CommandLine.Usage);
+                return 0;
+            }
+            switch (line.Command)
+            {
+                case "play":
+                    return PlayCommand.Run(line);
+                case "shot":
+                    return ShotCommand.Run(line);
+            }
+            var code = -1;
+            RunOtherCommand(line, ref code);
+            if (code >= 0) return code;
+            Console.Error.WriteLine($"unknown command '{line.Command}'\n{CommandLine.Usage}");
+            return 2;
         }
-        Raylib.CloseWindow();
-        return 0;
-    }
-}
-
-/// <summary>The machine as the window sees it.</summary>
-internal sealed class WindowHost : IHostBackend
-{
-    public int ScreenWidth => Raylib.GetScreenWidth();
-    public int ScreenHeight => Raylib.GetScreenHeight();
-
-    public void PollInput(InputState.Frame frame)
-    {
-        var m = Raylib.GetMousePosition();
-        var p = new System.Numerics.Vector2(m.X, ScreenHeight - m.Y);
-        frame.MousePosition = p;
-        frame.FingerDown[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
-        frame.FingerPosition[0] = p;
-        frame.Wheel = Raylib.GetMouseWheelMove();
-        if (Raylib.IsKeyDown(KeyboardKey.Escape)) frame.KeysDown.Add(Key.Escape);
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine($"tinkerfall: {e.Message}");
+            return 2;
+        }
+        catch (Exception e) when (e is SceneFileException or DirectoryNotFoundException or FileNotFoundException)
+        {
+            Console.Error.WriteLine($"tinkerfall: {e.Message}");
+            return 1;
+        }
     }
 
-    public void OpenUrl(string url) { }
-    public void SetClipboard(string text) => Raylib.SetClipboardText(text);
-    public void RequestQuit() { }
+    /// <summary>Commands that other parts of the desktop add (the audio test); sets <paramref name="exitCode"/> when it ran one.</summary>
+    static partial void RunOtherCommand(CommandLine line, ref int exitCode);
 }

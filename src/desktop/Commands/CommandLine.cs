@@ -1,0 +1,76 @@
+using System.Globalization;
+
+namespace Tinkerfall.Desktop.Commands;
+
+/// <summary>The command line: a command word, then options with values ("--frames 60") and flags ("--catalogue").</summary>
+internal sealed class CommandLine
+{
+    private readonly Dictionary<string, List<string>> _options = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _flags = new(StringComparer.Ordinal);
+
+    public string Command { get; private set; } = "play";
+
+    public static readonly string[] Flags = ["--catalogue", "--help"];
+
+    public static CommandLine Parse(string[] args)
+    {
+        var c = new CommandLine();
+        var i = 0;
+        if (args.Length > 0 && !args[0].StartsWith('-'))
+        {
+            c.Command = args[0];
+            i = 1;
+        }
+        for (; i < args.Length; i++)
+        {
+            var a = args[i];
+            if (!a.StartsWith("--", StringComparison.Ordinal)) throw new FormatException($"unexpected '{a}' (options start with --)");
+            if (Array.IndexOf(Flags, a) >= 0)
+            {
+                c._flags.Add(a);
+                continue;
+            }
+            if (i + 1 >= args.Length) throw new FormatException($"{a} needs a value");
+            if (!c._options.TryGetValue(a, out var list)) c._options[a] = list = new List<string>();
+            list.Add(args[++i]);
+        }
+        return c;
+    }
+
+    public bool Flag(string name) => _flags.Contains(name);
+
+    public IReadOnlyList<string> All(string name) => _options.TryGetValue(name, out var l) ? l : [];
+
+    public string? One(string name)
+    {
+        var all = All(name);
+        if (all.Count > 1) throw new FormatException($"{name} is given {all.Count} times");
+        return all.Count == 1 ? all[0] : null;
+    }
+
+    public int? Int(string name, int min = 0)
+    {
+        if (One(name) is not { } s) return null;
+        if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
+            throw new FormatException($"{name} must be a whole number of at least {min}, not '{s}'");
+        return n;
+    }
+
+    /// <summary>Refuses options this command does not know, so a typo is not silently ignored.</summary>
+    public void Allow(params string[] names)
+    {
+        foreach (var k in _options.Keys)
+            if (Array.IndexOf(names, k) < 0) throw new FormatException($"'{Command}' has no option {k} (it takes {string.Join(", ", names)})");
+        foreach (var f in _flags)
+            if (Array.IndexOf(names, f) < 0) throw new FormatException($"'{Command}' has no option {f}");
+    }
+
+    public const string Usage = """
+        tinkerfall                     play from the first scene
+        tinkerfall --frames N          run N frames, then exit (smoke test)
+        tinkerfall shot --scene NAME --frames N --out FILE.png [--script FILE] [--scene NAME2 --out FILE2.png ...]
+                                       render scenes in the window for N frames each and save PNGs
+        tinkerfall shot --catalogue --out sheet.png
+                                       a sheet of every sprite of the art catalogue
+        """;
+}

@@ -73,6 +73,7 @@ public sealed partial class PagedScrollView
         if (Content is not null && !Content.IsDestroyed)
         {
             var width = PageWidth;
+            var height = GetComponent<RectTransform>()?.Size.Y ?? 0f;
             if (ArrangePages)
             {
                 Content.AnchorMin = new Vector2(0, 0);
@@ -83,21 +84,26 @@ public sealed partial class PagedScrollView
                 foreach (var c in Content.Transform.Children)
                 {
                     if (!c.GameObject.ActiveSelf || c.GameObject.GetComponent<RectTransform>() is not { } page) continue;
+                    // A page that scales itself (to suit the screen) is sized so that, scaled, it fills the viewport.
+                    var scale = c.LocalScale;
+                    var sx = scale.X == 0 ? 1f : scale.X;
+                    var sy = scale.Y == 0 ? 1f : scale.Y;
                     page.AnchorMin = new Vector2(0, 0);
                     page.AnchorMax = new Vector2(0, 1);
                     page.Pivot = new Vector2(0, 0.5f);
-                    page.SizeDelta = new Vector2(width, 0);
+                    page.SizeDelta = new Vector2(width / sx, height / sy - height);
                     page.AnchoredPosition = new Vector2(i * width, 0);
                     i++;
                 }
             }
             Content.AnchoredPosition = new Vector2(_offset, Content.AnchoredPosition.Y);
         }
-        if (Markers is not null && !Markers.GameObject.IsDestroyed)
+        if (Markers is not null && !Markers.IsDestroyed)
         {
-            for (var m = 0; m < Markers.ChildCount; m++)
+            var markers = Markers.Transform;
+            for (var m = 0; m < markers.ChildCount; m++)
             {
-                if (Markers.GetChild(m).GameObject.GetComponent<UiImage>() is not { } img) continue;
+                if (markers.GetChild(m).GameObject.GetComponent<UiImage>() is not { } img) continue;
                 var on = m == _page;
                 img.Color = on ? MarkerOnColor : MarkerOffColor;
                 var sprite = on ? MarkerOnSprite : MarkerOffSprite;

@@ -13,8 +13,8 @@ public sealed partial class PagedScrollView : Behaviour
     /// <summary>The strip holding the pages; the view moves it.</summary>
     public RectTransform? Content;
 
-    /// <summary>Parent of the page markers (one image per page).</summary>
-    public Transform? Markers;
+    /// <summary>Parent of the page markers (one image per page, in page order).</summary>
+    public GameObject? Markers;
 
     public Color MarkerOnColor = Color.White;
     public Color MarkerOffColor = new(1f, 1f, 1f, 0.35f);

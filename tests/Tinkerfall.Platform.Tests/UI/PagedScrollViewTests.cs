@@ -24,7 +24,7 @@ public sealed class PagedScrollViewTests
             {
                 var v = viewport.GameObject.AddComponent<PagedScrollView>();
                 v.Content = Content;
-                v.Markers = markers.Transform;
+                v.Markers = markers.GameObject;
                 v.MarkerOnColor = Color.White;
                 v.MarkerOffColor = Color.Black;
                 return v;
@@ -112,5 +112,54 @@ public sealed class PagedScrollViewTests
         p.Ui.Game.With(() => p.View.GoToPage(0, instantly: true));
         p.Ui.Game.Tap(new(640, 360));
         Assert.Equal(1, p.Clicks);
+    }
+
+    [Fact]
+    public void A_copied_view_drives_its_own_pages_and_markers_even_when_pages_scale_themselves()
+    {
+        using var content = new Core.TestContent();
+        content.Template("pager", """
+            { "id": "Pager", "layer": "UI",
+              "components": [ { "type": "RectTransform", "sizeDelta": [600, 300] }, { "type": "UiImage" },
+                              { "type": "PagedScrollView", "content": "@Pager/Strip", "markers": "@Pager/Dots", "markerOnColor": "#ffffff", "markerOffColor": "#000000" } ],
+              "children": [
+                { "name": "Strip", "layer": "UI", "components": [ { "type": "RectTransform" } ], "children": [
+                    { "name": "A", "layer": "UI", "scale": [0.5, 0.5], "components": [ { "type": "RectTransform" } ] },
+                    { "name": "B", "layer": "UI", "components": [ { "type": "RectTransform" } ] } ] },
+                { "name": "Dots", "layer": "UI", "components": [ { "type": "RectTransform" } ], "children": [
+                    { "name": "D0", "layer": "UI", "components": [ { "type": "RectTransform" }, { "type": "UiImage" } ] },
+                    { "name": "D1", "layer": "UI", "components": [ { "type": "RectTransform" }, { "type": "UiImage" } ] } ] } ] }
+            """);
+        content.Scene("two", """
+            { "objects": [ { "id": "Canvas", "layer": "UI", "components": [ { "type": "Canvas" } ], "children": [
+                { "template": "pager", "id": "Left", "components": [ { "type": "RectTransform", "anchoredPosition": [-320, 0] } ] },
+                { "template": "pager", "id": "Right", "components": [ { "type": "RectTransform", "anchoredPosition": [320, 0] } ] } ] } ] }
+            """);
+        using var game = content.Game();
+        game.Load("two");
+        game.Frame();
+        var left = game.Get("Canvas/Left").GetComponent<PagedScrollView>()!;
+        var right = game.Get("Canvas/Right").GetComponent<PagedScrollView>()!;
+        game.With(() =>
+        {
+            Assert.Same(game.Get("Canvas/Right/Strip").GetComponent<RectTransform>(), right.Content);
+            Assert.Same(game.Get("Canvas/Right/Dots"), right.Markers);
+            right.GoToPage(1, instantly: true);
+        });
+        game.Frame();
+        game.With(() =>
+        {
+            Assert.Equal(0, left.CurrentPage);
+            Assert.Equal(1, right.CurrentPage);
+            Assert.Equal(Color.White, game.Get("Canvas/Left/Dots/D0").GetComponent<UiImage>()!.Color);
+            Assert.Equal(Color.White, game.Get("Canvas/Right/Dots/D1").GetComponent<UiImage>()!.Color);
+            Assert.Equal(Color.Black, game.Get("Canvas/Right/Dots/D0").GetComponent<UiImage>()!.Color);
+            // The half-size page still covers the whole viewport of the left view.
+            var viewport = game.Get("Canvas/Left").GetComponent<RectTransform>()!.ScreenRect;
+            var page = game.Get("Canvas/Left/Strip/A").GetComponent<RectTransform>()!.ScreenRect;
+            Assert.Equal(viewport.X, page.X, 1);
+            Assert.Equal(viewport.Width, page.Width, 1);
+            Assert.Equal(viewport.Height, page.Height, 1);
+        });
     }
 }

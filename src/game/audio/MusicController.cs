@@ -2,15 +2,107 @@ using Tinkerfall.Platform;
 
 namespace Tinkerfall.Game;
 
-/// <summary>Plays the looping background track. (Skeleton: the audio work fills it in.)</summary>
+/// <summary>
+/// Plays one looping background track on the audio source of its own object: the main-menu track outside a level,
+/// the gameplay track inside one, paused while the sub-level is paused or won. One per run, like
+/// <see cref="SoundController"/>. The player can switch music off (preference "Music" = 1).
+/// </summary>
+/// <remarks>
+/// Every frame, after all updates, it looks at the game state and pauses or restarts the track; a scene load
+/// stops it (the scene controller calls <see cref="stop"/>) and the menu starts it (<see cref="play"/>).
+/// <see cref="audioClips"/> holds clip ids: index 0 the main-menu track, 1 the gameplay track.
+/// </remarks>
 public sealed class MusicController : Behaviour
 {
+    public enum MusicList
+    {
+        mainMenu = 0,
+        gameplay = 1,
+    }
+
+    public const string MusicKey = "Music";
+
     public static MusicController? s;
 
+    /// <summary>True while music is switched off; read from the preference each time the object is activated.</summary>
     public bool disable;
 
-    public void play() { }
-    public void stop() { }
-    public void pause() { }
-    public void enableDisableMusic() { }
+    /// <summary>The tracks by clip id, in the order of <see cref="MusicList"/>.</summary>
+    public string?[] audioClips = [];
+
+    /// <summary>The track put on the source when the controller is created.</summary>
+    public MusicList musicList = MusicList.mainMenu;
+
+    private AudioSource? audio;
+
+    protected override void OnCreate()
+    {
+        if (!SharedInstance.Claim(ref s, this)) return;
+        audio = GetComponent<AudioSource>();
+        if (audio is null)
+        {
+            Log.Warn($"MusicController on '{GameObject.Name}' has no AudioSource: the music stays silent");
+            return;
+        }
+        audio.Loop = true;
+        audio.CurrentClip = track((int)musicList);
+    }
+
+    protected override void OnEnable()
+    {
+        // A duplicate is on its way out and never took a source: it plays nothing.
+        if (audio is null) return;
+        disable = Prefs.GetInt(MusicKey) == 1;
+        play();
+    }
+
+    protected override void OnDisable() => stop();
+
+    /// <summary>Starts the gameplay track when a game controller is alive in the scene, the main-menu track otherwise; nothing while music is off.</summary>
+    public void play()
+    {
+        if (disable || audio is null) return;
+        var inLevel = SharedInstance.Live(GameController.s) is not null;
+        audio.CurrentClip = track(inLevel ? (int)MusicList.gameplay : (int)MusicList.mainMenu);
+        audio.Play();
+    }
+
+    public void stop() => audio?.Stop();
+
+    public void pause() => audio?.Pause();
+
+    /// <summary>The music on/off switch: stores the new choice, then starts or stops the track.</summary>
+    public void enableDisableMusic()
+    {
+        if (disable)
+        {
+            Prefs.SetInt(MusicKey, 0);
+            disable = false;
+            play();
+        }
+        else
+        {
+            Prefs.SetInt(MusicKey, 1);
+            disable = true;
+            stop();
+        }
+    }
+
+    /// <summary>The music check, after every object's update.</summary>
+    protected override void LateUpdate()
+    {
+        if (audio is null) return;
+        if (disable)
+        {
+            if (audio.IsPlaying) stop();
+            return;
+        }
+        var game = SharedInstance.Live(GameController.s);
+        if (game is null) return;
+        if (game.state is State.pausedFromPlay or State.pausedFromStart or State.end && audio.IsPlaying) pause();
+        // Read again: pausing never changes the state, but the order of the two checks is the rule.
+        if (game.state is State.start or State.play && !audio.IsPlaying) play();
+    }
+
+    private AudioClip? track(int index) => index >= 0 && index < audioClips.Length ? AudioClips.Find(audioClips[index]) : null;
 }

@@ -2,14 +2,97 @@ using Tinkerfall.Platform;
 
 namespace Tinkerfall.Game;
 
-/// <summary>Plays short sound effects by number. (Skeleton: the audio work fills it in.)</summary>
+/// <summary>
+/// Plays short sound effects by number (<see cref="SoundList"/>) on the audio source of its own object. One per
+/// run: the first one created survives scene loads and becomes <see cref="s"/>; a later one, brought by another
+/// scene, removes its object at once and plays nothing. Effects overlap; the player can switch them off
+/// (preference "Sound" = 1).
+/// </summary>
+/// <remarks>
+/// Scene data fills <see cref="audioClips"/> with clip ids from content/audio (see the template
+/// templates/audio/sound), in the order of <see cref="SoundList"/>.
+/// </remarks>
 public sealed class SoundController : Behaviour
 {
+    public enum SoundList
+    {
+        BOOK_DROP = 0,
+        STAR_COLLECT = 1,
+        CARDBOARD_BOX = 2,
+        BASKET = 3,
+        REMOTE_BUTTON = 4,
+        DART = 5,
+        BALLOON_BLAST = 6,
+        SKATE_BOARD = 7,
+        CAR_REMOTE = 8,
+        SOCCER_BALL = 9,
+        BASKET_BALL = 10,
+        TENNIS_BALL = 11,
+        BILLYARD_BALL = 12,
+        BOWLING_BALL = 13,
+        WIN = 14,
+        STAR_UI = 15,
+        PLOP = 16,
+        BOUNCE = 17,
+        STEEL_BALL = 18,
+        BUTTON_CLICK = 19,
+    }
+
+    public const string SoundKey = "Sound";
+
     public static SoundController? s;
 
+    /// <summary>True while sound effects are switched off; read from the preference each time the object is activated.</summary>
     public bool disable;
 
-    public void playSound(int index) { }
-    public void playSound(int index, float volume) { }
-    public void enableDisableSound() { }
+    /// <summary>The effect clips by id, indexed by <see cref="SoundList"/>. An empty or unknown id leaves that sound silent.</summary>
+    public string?[] audioClips = [];
+
+    private AudioSource? audio;
+
+    protected override void OnCreate()
+    {
+        if (!SharedInstance.Claim(ref s, this)) return;
+        audio = GetComponent<AudioSource>();
+        if (audio is null) Log.Warn($"SoundController on '{GameObject.Name}' has no AudioSource: sound effects stay silent");
+    }
+
+    protected override void OnEnable()
+    {
+        disable = Prefs.GetInt(SoundKey) == 1;
+    }
+
+    /// <summary>Plays sound <paramref name="index"/> once at the source's volume, unless sound is off or there is no such clip.</summary>
+    public void playSound(int index) => playSound(index, 1f);
+
+    /// <summary>As <see cref="playSound(int)"/>, with <paramref name="volume"/> as this sound's volume scale, passed on unclamped.</summary>
+    public void playSound(int index, float volume)
+    {
+        if (disable || index < 0 || index > audioClips.Length - 1 || audio is null) return;
+        var clip = AudioClips.Find(audioClips[index]);
+        if (clip is null) return;
+        audio.PlayOneShot(clip, volume);
+    }
+
+    /// <summary>Plays <paramref name="audioClip"/> once unless sound is off (for buttons and events wired up in scene data).</summary>
+    public void playSound(AudioClip? audioClip)
+    {
+        if (disable) return;
+        audio?.PlayOneShot(audioClip);
+    }
+
+    /// <summary>The sound on/off switch: stores the new choice and applies it.</summary>
+    public void enableDisableSound()
+    {
+        if (disable)
+        {
+            Prefs.SetInt(SoundKey, 0);
+            disable = false;
+        }
+        else
+        {
+            Prefs.SetInt(SoundKey, 1);
+            disable = true;
+        }
+    }
 }

@@ -10,7 +10,7 @@ internal sealed class CommandLine
 
     public string Command { get; private set; } = "play";
 
-    public static readonly string[] Flags = ["--catalogue", "--help"];
+    public static readonly string[] Flags = ["--catalogue", "--physics", "--help"];
 
     public static CommandLine Parse(string[] args)
     {
@@ -68,8 +68,11 @@ internal sealed class CommandLine
     public const string Usage = """
         tinkerfall                     play from the first scene
         tinkerfall --frames N          run N frames, then exit (smoke test)
-        tinkerfall shot --scene NAME --frames N --out FILE.png [--script FILE] [--scene NAME2 --out FILE2.png ...]
+        tinkerfall shot --scene NAME --frames N --out FILE.png [--script FILE] [--physics] [--width W --height H]
+                        [--scene NAME2 --out FILE2.png ...]
                                        render scenes in the window for N frames each and save PNGs
+                                       (a script: lines press X Y, move X Y, drag X Y FRAMES, release, tap X Y,
+                                       wait FRAMES, key NAME, wheel N; points in pixels from the bottom-left)
         tinkerfall shot --catalogue --out sheet.png
                                        a sheet of every sprite of the art catalogue
         """;

@@ -17,7 +17,7 @@ internal static partial class ShotCommand
 
     public static int Run(CommandLine args)
     {
-        args.Allow("--scene", "--frames", "--out", "--script", "--catalogue", "--width", "--height", "--seed");
+        args.Allow("--scene", "--frames", "--out", "--script", "--catalogue", "--physics", "--width", "--height", "--seed");
         var outs = args.All("--out");
         if (outs.Count == 0) throw new FormatException("shot needs --out FILE.png");
         foreach (var o in outs)
@@ -28,7 +28,7 @@ internal static partial class ShotCommand
         if (args.Flag("--catalogue"))
         {
             if (outs.Count != 1) throw new FormatException("--catalogue saves one sheet: give one --out");
-            using var window = new GameWindow(width, height);
+            using var window = new GameWindow(width, height, bakeSprites: false);
             return Catalogue(window, outs[0]);
         }
 
@@ -41,7 +41,7 @@ internal static partial class ShotCommand
         if (args.One("--script") is { } scriptFile)
             script = InputScript.Parse(scriptFile, File.ReadAllText(scriptFile));
 
-        using var w = new GameWindow(width, height);
+        using var w = new GameWindow(width, height) { ShowPhysics = args.Flag("--physics") };
         var failures = 0;
         for (var i = 0; i < scenes.Count; i++)
         {

@@ -50,7 +50,10 @@ internal sealed class Fonts : ITextMeasurer, IDisposable
             return entry.Font;
         }
         if (_cache.Count >= MaxCachedSizes) EvictOldest();
+        // Accented capitals overshoot the nominal size; Raylib warns about each, which is only noise here.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var font = Raylib.LoadFontEx(file, pixelSize, Codepoints, Codepoints.Length);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (font.Texture.Id == 0) return Raylib.GetFontDefault();
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _cache[key] = (font, _clock);

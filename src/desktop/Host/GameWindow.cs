@@ -21,7 +21,7 @@ internal sealed class GameWindow : IDisposable
     private readonly DebugRenderer _debug = new();
     private bool _showPhysics;
 
-    public GameWindow(int width = DefaultWidth, int height = DefaultHeight)
+    public GameWindow(int width = DefaultWidth, int height = DefaultHeight, bool bakeSprites = true)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
@@ -31,7 +31,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Content = new ContentFiles(ContentFiles.Locate());
         _fonts = new Fonts();
-        _sprites = SpriteSources.Create(Content);
+        _sprites = bakeSprites ? SpriteSources.Create(Content) : new PlaceholderSprites();
         _world = new WorldRenderer(_sprites);
         _ui = new UiRenderer(_sprites, _world, _fonts);
     }
@@ -63,6 +63,13 @@ internal sealed class GameWindow : IDisposable
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>The physics outlines over the picture (F3 toggles it).</summary>
+    public bool ShowPhysics
+    {
+        get => _showPhysics;
+        set => _showPhysics = value;
+    }
 
     /// <summary>Runs one frame of the game and draws it; <paramref name="beforePresent"/> sees the finished picture.</summary>
     public void Frame(Runtime runtime, WindowHost host, float frameTime, Action<GameView>? beforePresent = null)

@@ -33,11 +33,19 @@ public sealed class Label : UiGraphic
     /// <summary>The size the text is drawn at: <see cref="FontSize"/>, or the best fit for the current rectangle.</summary>
     public int ResolvedFontSize => Layout().FontSize;
 
-    /// <summary>The text broken into lines at the drawn size.</summary>
+    private (string Text, System.Numerics.Vector2 Box, int Min, int Max, bool Bold, bool Wrap, float Spacing, ITextMeasurer Measurer)? _cacheKey;
+    private TextBlock? _cache;
+
+    /// <summary>The text broken into lines at the drawn size (worked out again only when something it depends on changed).</summary>
     public TextBlock Layout()
     {
         var size = RectTransform?.Size ?? new System.Numerics.Vector2(float.PositiveInfinity);
-        return TextLayout.Fit(Ui.TextMeasurer, Text ?? "", size, BestFit ? BestFitMinSize : FontSize, BestFit ? BestFitMaxSize : FontSize,
-            Bold, Wrap, LineSpacing);
+        var min = BestFit ? BestFitMinSize : FontSize;
+        var max = BestFit ? BestFitMaxSize : FontSize;
+        var key = (Text ?? "", size, min, max, Bold, Wrap, LineSpacing, Ui.TextMeasurer);
+        if (_cache is not null && _cacheKey == key) return _cache;
+        _cache = TextLayout.Fit(key.Item8, key.Item1, size, min, max, Bold, Wrap, LineSpacing);
+        _cacheKey = key;
+        return _cache;
     }
 }

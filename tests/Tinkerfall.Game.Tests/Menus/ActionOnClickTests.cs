@@ -143,14 +143,47 @@ public sealed class ActionOnClickTests : IDisposable
         using var g = Level(OneLevel, actions: action);
         g.With(() => GameController.s!.state = State.pausedFromPlay);
         var button = g.Get("Canvas/" + action);
+        var sounds = MenuWorld.Sounds(g).Count;
         g.Click(button);
         g.Frames(3);
+        Assert.Equal(["BUTTON_CLICK"], MenuWorld.Sounds(g).Skip(sounds));
         Assert.Equal("level", g.Runtime.Scenes.Active.Name);
         Assert.False(g.With(() => SceneController.s!.isLoading));
         Assert.Equal(State.pausedFromPlay, StateOf(g));
         Assert.True(button.ActiveInHierarchy);
         Assert.True(button.Transform.Parent!.GameObject.ActiveInHierarchy);
         Assert.Equal(0, g.With(() => Prefs.GetInt("Language")));
+    }
+
+    [Theory]
+    [InlineData(ActionClick.soundOnOff)]
+    [InlineData(ActionClick.musicOnOff)]
+    public void A_switch_turns_its_output_off_with_its_mark_and_on_again(ActionClick action)
+    {
+        using var g = Level(OneLevel, actions: action);
+        var mark = g.Get($"Canvas/{action}/Off");
+        bool Off() => g.With(() => action == ActionClick.soundOnOff ? SoundController.s!.disable : MusicController.s!.disable);
+        Assert.False(mark.ActiveSelf);
+        var clicks = MenuWorld.Sounds(g).Count(c => c == "BUTTON_CLICK");
+
+        g.Click(g.Get("Canvas/" + action));
+        Assert.True(Off());
+        Assert.True(mark.ActiveSelf);
+        g.Click(g.Get("Canvas/" + action));
+        Assert.False(Off());
+        Assert.False(mark.ActiveSelf);
+        // The click plays before the action: switching sound off is heard, switching it back on is silent.
+        var heard = MenuWorld.Sounds(g).Count(c => c == "BUTTON_CLICK") - clicks;
+        Assert.Equal(action == ActionClick.soundOnOff ? 1 : 2, heard);
+    }
+
+    [Fact]
+    public void A_switch_shows_its_mark_from_the_start_when_its_output_was_left_off()
+    {
+        File.WriteAllText(Path.Combine(_world.Home, "prefs.txt"), "Sound=1\nMusic=1\n");
+        using var g = Level(OneLevel, actions: [ActionClick.soundOnOff, ActionClick.musicOnOff]);
+        Assert.True(g.Get("Canvas/soundOnOff/Off").ActiveSelf);
+        Assert.True(g.Get("Canvas/musicOnOff/Off").ActiveSelf);
     }
 
     [Theory]

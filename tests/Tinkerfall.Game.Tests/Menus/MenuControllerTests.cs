@@ -81,7 +81,9 @@ public sealed class MenuControllerTests : IDisposable
     public void Each_panel_operation_leaves_exactly_its_panel_shown_and_reports_its_screen(string operation, string panel, string screen)
     {
         using var g = OpenMenu();
+        var sounds = MenuWorld.Sounds(g).Count;
         g.With(() => typeof(MenuController).GetMethod(operation)!.Invoke(MenuController.s, null));
+        Assert.Equal(["BUTTON_CLICK"], MenuWorld.Sounds(g).Skip(sounds));
         AssertOnlyShown(g, panel);
         Assert.Equal("Tinkerfall: " + screen, _world.Analytics.Screens[^1]);
     }

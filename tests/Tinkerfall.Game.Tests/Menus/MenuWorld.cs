@@ -20,7 +20,21 @@ public sealed class MenuWorld : IDisposable
         Directory.CreateDirectory(Path.Combine(Root, "scenes"));
         Directory.CreateDirectory(Path.Combine(Root, "templates"));
         Directory.CreateDirectory(Home);
+        // The shipped clips and controller templates, so the click and the switches sound as in the game.
+        var shipped = ContentFiles.Locate();
+        CopyFolder(Path.Combine(shipped, "audio"), Path.Combine(Root, "audio"));
+        CopyFolder(Path.Combine(shipped, "templates", "audio"), Path.Combine(Root, "templates", "audio"));
         Scene("empty", """{ "objects": [] }""");
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
     }
 
     public string Root { get; }
@@ -78,6 +92,10 @@ public sealed class MenuWorld : IDisposable
         return g;
     }
 
+    /// <summary>Clip ids of the one-shot sounds played so far in <paramref name="game"/>.</summary>
+    public static List<string> Sounds(HeadlessGame game) =>
+        ((RecordingAudioOutput)game.Runtime.Module<AudioModule>()!.Output).OneShots.Select(e => e.ClipId ?? "").ToList();
+
     private void WriteRegistry() =>
         File.WriteAllText(Path.Combine(Root, "scenes", "registry.json"), JsonSerializer.Serialize(new { first = _first, scenes = _scenes }));
 
@@ -99,8 +117,8 @@ public static class Pieces
           "children": [ { "name": "Overlay", "layer": "UI", "components": [ { "type": "Canvas", "sortOrder": 800 } ],
                           "children": [ { "name": "Text", "layer": "UI", "components": [ { "type": "RectTransform" }, { "type": "Label" } ] } ] } ] },
         { "id": "Levels", "components": [ { "type": "LevelManager", "levels": {{levels}} } ] },
-        { "id": "Sound", "components": [ { "type": "SoundController" } ] },
-        { "id": "Music", "components": [ { "type": "MusicController" } ] },
+        { "template": "audio/sound" },
+        { "template": "audio/music" },
         { "id": "Ads", "components": [ { "type": "AdmobController", "AD_BANNER_ID": "banner-unit", "INTERSTITIAL_ID": "interstitial-unit", "REWARD_ID": "reward-unit" } ] },
         { "id": "Analytics", "components": [ { "type": "GoogleAnalyticsController", "gameTitle": "{{gameTitle}}", "debug": {{(debug ? "true" : "false")}} } ] }
         """;

@@ -28,22 +28,22 @@ internal sealed class UiRenderer
             if (g.RectTransform is not { } rt) continue;
             var colour = g.DrawColor;
             if (colour.A <= 0.002f) continue;
-            var rect = rt.ScreenRect;
+            var rect = g.DrawRect(out var pressScale);
             if (rect.Width <= 0 || rect.Height <= 0) continue;
             switch (g)
             {
                 case UiImage image:
-                    DrawImage(image, rt, rect, view, colour.ToRaylib());
+                    DrawImage(image, rt, rect, view, colour.ToRaylib(), pressScale);
                     break;
                 case Label label:
-                    DrawLabel(label, rt, rect, view, colour.ToRaylib());
+                    DrawLabel(label, rt, rect, view, colour.ToRaylib(), pressScale);
                     break;
             }
         }
         _graphics.Clear();
     }
 
-    private void DrawImage(UiImage image, RectTransform rt, Platform.Rect rect, GameView view, Raylib_cs.Color tint)
+    private void DrawImage(UiImage image, RectTransform rt, Platform.Rect rect, GameView view, Raylib_cs.Color tint, float pressScale)
     {
         var win = view.ToWindow(rect);
         var angle = image.Transform.Angle;
@@ -66,7 +66,7 @@ internal sealed class UiRenderer
         if (image.Sliced && info is { } sliced && sliced.Border != Vector4.Zero && angle == 0
             && _sprites.TryGetTexture(name, out var texture, out var source))
         {
-            DrawSliced(texture, source, sliced, win, rt.PixelsPerUnit.Y, tint);
+            DrawSliced(texture, source, sliced, win, rt.PixelsPerUnit.Y * pressScale, tint);
             return;
         }
         var pivot = rt.Pivot;
@@ -117,11 +117,11 @@ internal sealed class UiRenderer
         size[1] = covered;
     }
 
-    private void DrawLabel(Label label, RectTransform rt, Platform.Rect rect, GameView view, Raylib_cs.Color tint)
+    private void DrawLabel(Label label, RectTransform rt, Platform.Rect rect, GameView view, Raylib_cs.Color tint, float pressScale)
     {
         if (string.IsNullOrEmpty(label.Text)) return;
         var block = label.Layout();
-        var ppu = rt.PixelsPerUnit.Y;
+        var ppu = rt.PixelsPerUnit.Y * pressScale;
         var pixelSize = block.FontSize * ppu;
         if (pixelSize < 3) return;
         var win = view.ToWindow(rect);

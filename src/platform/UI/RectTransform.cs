@@ -76,10 +76,8 @@ public sealed class RectTransform : Behaviour
         if (_writtenPoseVersion >= 0 && t.PoseVersion != _writtenPoseVersion && t.LocalPosition != _writtenLocal)
         {
             var moved = t.Position;
-            var before = t.LocalPosition;
             t.LocalPosition = _writtenLocal;
             ScreenPosition = new Vector2(moved.X, moved.Y);
-            _ = before;
         }
         var frame = UiLayout.FrameOf(t);
         var z = t.Position.Z;

@@ -16,7 +16,7 @@ public sealed class UiButton : Behaviour
     public Color PressedColor = new(0.75f, 0.75f, 0.75f, 1f);
     public Color DisabledColor = new(0.7f, 0.7f, 0.7f, 0.55f);
 
-    /// <summary>Pressed buttons grow or shrink to this scale factor while held (1 keeps the size).</summary>
+    /// <summary>While held, the button and everything on it are drawn at this scale about its pivot (1 keeps the size).</summary>
     public float PressedScale = 1f;
 
     internal bool Hovered;

@@ -11,6 +11,27 @@ public abstract class UiGraphic : Behaviour
     /// <summary>The element's rectangle (on the same object); null when the object has none.</summary>
     public RectTransform? RectTransform => GetComponent<RectTransform>();
 
+    /// <summary>
+    /// Where the graphic is drawn on the screen (pixels, y up): its rectangle, shrunk or grown about the pivot of
+    /// any held button it is on that has a pressed scale. <paramref name="scale"/> is that extra scale.
+    /// </summary>
+    public Rect DrawRect(out float scale)
+    {
+        scale = 1f;
+        if (RectTransform is not { } own) return default;
+        var rect = own.ScreenRect;
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<UiButton>() is not { IsPressed: true } b || b.PressedScale == 1f) continue;
+            if (t.GameObject.GetComponent<RectTransform>() is not { } br) continue;
+            var p = br.ScreenPosition;
+            var k = b.PressedScale;
+            rect = new Rect(p.X + (rect.X - p.X) * k, p.Y + (rect.Y - p.Y) * k, rect.Width * k, rect.Height * k);
+            scale *= k;
+        }
+        return rect;
+    }
+
     /// <summary>The colour drawn: own colour × button tint × the alpha of enclosing groups.</summary>
     public Color DrawColor
     {

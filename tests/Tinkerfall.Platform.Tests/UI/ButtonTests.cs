@@ -91,18 +91,28 @@ public sealed class ButtonTests
         var canvas = ui.Canvas("Canvas");
         var button = ui.Button(canvas, "Play", new(200, 100), Vector2.Zero, () => { });
         var watcher = ui.Game.With(() => button.GameObject.AddComponent<ClickWatcher>());
-        ui.Game.With(() => button.OnClick.AddListener(() => watcher.clickedThisFrame = true));
+        var icon = ui.Box(button.GameObject, "Icon", new(40, 40), new(50, 0));
+        ui.Game.With(() =>
+        {
+            button.OnClick.AddListener(() => watcher.clickedThisFrame = true);
+            button.PressedScale = 0.5f;
+        });
         ui.Game.Press(Inside);
         ui.Game.With(() =>
         {
             Assert.True(button.IsPressed);
             Assert.Equal(button.PressedColor, button.GetComponent<UiImage>()!.DrawColor);
+            // Held, the button and its icon shrink about the button's pivot (640, 360).
+            Assert.Equal(new Rect(590, 335, 100, 50), button.GetComponent<UiImage>()!.DrawRect(out var k));
+            Assert.Equal(0.5f, k);
+            Assert.Equal(new Rect(655, 350, 20, 20), icon.GetComponent<UiImage>()!.DrawRect(out _));
         });
         ui.Game.Release();
         Assert.True(watcher.seenInUpdate);
         ui.Game.With(() =>
         {
             Assert.False(button.IsPressed);
+            Assert.Equal(new Rect(670, 340, 40, 40), icon.GetComponent<UiImage>()!.DrawRect(out _));
             button.Interactable = false;
             Assert.Equal(button.DisabledColor, button.GetComponent<UiImage>()!.DrawColor);
         });

@@ -96,6 +96,9 @@ public sealed class StepProbe : Behaviour
     public List<float> Angles { get; } = new();
     public List<Vector2> Positions { get; } = new();
 
+    /// <summary>The length of each step recorded.</summary>
+    public List<float> StepLengths { get; } = new();
+
     /// <summary>Index into the lists of the first step that ran after the first contact began; -1 before any.</summary>
     public int FirstContactStep { get; private set; } = -1;
     public int Contacts { get; private set; }
@@ -110,6 +113,7 @@ public sealed class StepProbe : Behaviour
         Angles.Add(Transform.Angle);
         var p = Transform.Position;
         Positions.Add(new Vector2(p.X, p.Y));
+        StepLengths.Add(Time.FixedDeltaTime);
     }
 
     protected internal override void OnCollisionEnter(Collision collision)

@@ -22,6 +22,8 @@ public static partial class Program
                     return PlayCommand.Run(line);
                 case "shot":
                     return ShotCommand.Run(line);
+                case "verify":
+                    return VerifyCommand.Run(line);
             }
             var code = -1;
             RunOtherCommand(line, ref code);

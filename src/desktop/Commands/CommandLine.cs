@@ -10,7 +10,7 @@ internal sealed class CommandLine
 
     public string Command { get; private set; } = "play";
 
-    public static readonly string[] Flags = ["--catalogue", "--physics", "--help"];
+    public static readonly string[] Flags = ["--catalogue", "--physics", "--json", "--help"];
 
     public static CommandLine Parse(string[] args)
     {
@@ -75,5 +75,7 @@ internal sealed class CommandLine
                                        wait FRAMES, key NAME, wheel N; points in pixels from the bottom-left)
         tinkerfall shot --catalogue --out sheet.png
                                        a sheet of every sprite of the art catalogue
+        tinkerfall verify [--scene NAME ...] [--json] [--scripts DIR]
+                                       play every sub-level's solution and an empty run headless; exit 1 on a failure
         """;
 }

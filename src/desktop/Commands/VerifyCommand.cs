@@ -1,0 +1,38 @@
+using Tinkerfall.Game;
+
+namespace Tinkerfall.Desktop.Commands;
+
+/// <summary>
+/// Plays every sub-level headless, no window: its shipped solution through the real input path, and Play with
+/// nothing placed. Prints a table (or JSON with --json) ending in "N passed, M failed"; exits 1 when any
+/// sub-level fails. --scripts DIR also saves each solution's touches as NAME.script for `shot --script`.
+/// </summary>
+internal static class VerifyCommand
+{
+    public static int Run(CommandLine args)
+    {
+        args.Allow("--scene", "--json", "--scripts");
+        var verifier = new LevelVerifier();
+        var all = verifier.SubLevels();
+        var scenes = args.All("--scene") is { Count: > 0 } named ? named.ToList() : all.ToList();
+        if (scenes.Count == 0)
+        {
+            Console.Error.WriteLine("verify: the registry has no sub-level scenes (names such as 1_1)");
+            return 1;
+        }
+        var scriptDir = args.One("--scripts");
+        if (scriptDir is not null) Directory.CreateDirectory(scriptDir);
+
+        var checks = new List<LevelCheck>();
+        foreach (var scene in scenes)
+        {
+            var check = verifier.Verify(scene);
+            checks.Add(check);
+            if (scriptDir is not null && check.script.Length > 0)
+                File.WriteAllText(Path.Combine(scriptDir, scene + ".script"), check.script
+                    + $"# the simulation starts at frame {check.playFrame}, the win is detected at frame {check.winFrame}\n");
+        }
+        Console.WriteLine(args.Flag("--json") ? VerifyReport.Json(checks) : VerifyReport.Table(checks));
+        return VerifyReport.Failed(checks) == 0 ? 0 : 1;
+    }
+}

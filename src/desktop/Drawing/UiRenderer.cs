@@ -108,7 +108,13 @@ internal sealed class UiRenderer
             }
     }
 
-    private static (float[] Start, float[] Size) Slices(float a, float b, float end) => ([0, a, b], [a, b - a, end - b]);
+    /// <summary>Source columns (or rows) of the three slices; borders that meet leave a one-texel middle at the seam.</summary>
+    private static (float[] Start, float[] Size) Slices(float a, float b, float end)
+    {
+        if (b - a >= 1f) return ([0, a, b], [a, b - a, end - b]);
+        var seam = Math.Clamp((a + b) * 0.5f, 0.5f, end - 0.5f);
+        return ([0, seam - 0.5f, seam + 0.5f], [seam - 0.5f, 1f, end - seam - 0.5f]);
+    }
 
     private static void Narrow(float[] start, float[] size, float covered)
     {

@@ -1,0 +1,116 @@
+using System.Text.Json;
+using Tinkerfall.Game;
+
+namespace Tinkerfall.Game.Tests.Play;
+
+/// <summary>
+/// A throw-away content folder holding the game's real templates, settings, art and animations plus the scenes a
+/// test writes, and a headless game over it. <see cref="Level"/> puts the shipped level frame in front of a test's
+/// puzzle, so the tests go through the same buttons, bar, input controller and interface the levels use.
+/// </summary>
+public sealed class PlayLab : IDisposable
+{
+    private static readonly string[] Copied = ["templates", "settings", "art", "animations", "audio"];
+    private readonly Dictionary<string, string> _scenes = new();
+
+    public PlayLab()
+    {
+        Root = Path.Combine(Path.GetTempPath(), "tinkerfall-play-" + Guid.NewGuid().ToString("N"));
+        var real = ContentFiles.Locate();
+        foreach (var folder in Copied)
+        {
+            var from = Path.Combine(real, folder);
+            if (Directory.Exists(from)) CopyTree(from, Path.Combine(Root, folder));
+        }
+        Directory.CreateDirectory(Path.Combine(Root, "scenes"));
+        Scene("empty", "");
+    }
+
+    public string Root { get; }
+
+    public HeadlessGame? Game { get; private set; }
+
+    /// <summary>Writes a scene of the given object definitions (comma-separated JSON objects).</summary>
+    public PlayLab Scene(string name, string objectsJson)
+    {
+        File.WriteAllText(Path.Combine(Root, "scenes", name + ".json"), $$"""{ "objects": [ {{objectsJson}} ] }""");
+        _scenes[name] = name + ".json";
+        File.WriteAllText(Path.Combine(Root, "scenes", "registry.json"), JsonSerializer.Serialize(new { first = "empty", scenes = _scenes }));
+        return this;
+    }
+
+    /// <summary>
+    /// A level scene: the shipped frame (story switched off, the game controller starting in <paramref name="state"/>),
+    /// inventory slots of (template, count), then the puzzle's objects.
+    /// </summary>
+    public PlayLab Level(string name, string puzzleJson, string state = "start", params (string Template, int Count)[] slots) =>
+        Level(name, puzzleJson, "", state, slots);
+
+    /// <summary>As above, with <paramref name="beforeJson"/> objects (run-long controllers) created ahead of the frame.</summary>
+    public PlayLab Level(string name, string puzzleJson, string beforeJson, string state, params (string Template, int Count)[] slots)
+    {
+        var slotJson = string.Join(", ", slots.Select(s =>
+            $$"""{ "template": "frame/slot", "components": [ { "type": "ItemInfo", "itemTemplate": "#{{s.Template}}", "totalItem": {{s.Count}} } ] }"""));
+        var frame = $$"""
+            { "id": "Frame", "template": "frame/level",
+              "components": [ { "type": "GameController", "state": "{{state}}" } ],
+              "overrides": {
+                "Canvas/StoryPanel": { "active": false },
+                "Canvas/Hud/Bar": { "children": [ {{slotJson}} ] } } }
+            """;
+        var all = new[] { beforeJson, frame, puzzleJson }.Where(j => j.Trim().Length > 0);
+        return Scene(name, string.Join(", ", all));
+    }
+
+    /// <summary>Starts a game on this folder and loads <paramref name="scene"/>; no frame has run yet.</summary>
+    public HeadlessGame Load(string scene, ulong seed = 1, Action<Runtime>? beforeLoad = null)
+    {
+        Game?.Dispose();
+        Game = new HeadlessGame(Root, componentAssemblies: [typeof(GameController).Assembly, typeof(PlayLab).Assembly], seed: seed);
+        beforeLoad?.Invoke(Game.Runtime);
+        Game.Load(scene);
+        return Game;
+    }
+
+    public void Dispose()
+    {
+        Game?.Dispose();
+        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        foreach (var d in Directory.GetDirectories(from)) CopyTree(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+}
+
+/// <summary>Small conveniences over a running level.</summary>
+public static class LevelProbe
+{
+    public static GameController Controller(this HeadlessGame game) => game.With(() => GameController.s!);
+
+    public static InputController Input(this HeadlessGame game) => game.Get("Frame/Input").GetComponent<InputController>()!;
+
+    /// <summary>The screen point at which the main camera sees a world point.</summary>
+    public static Vector2 ScreenOf(this HeadlessGame game, float x, float y) => game.With(() =>
+    {
+        var s = Camera.Main!.WorldToScreenPoint(new Vector3(x, y, 0));
+        return new Vector2(s.X, s.Y);
+    });
+
+    /// <summary>The centre of an interface element on the screen.</summary>
+    public static Vector2 ScreenOf(this HeadlessGame game, GameObject ui) => game.With(() => ui.GetComponent<RectTransform>()!.ScreenRect.Center);
+
+    public static GameObject Slot(this HeadlessGame game, int index) => game.With(() => InventoryBar.s!.Transform.GetChild(index).GameObject);
+
+    /// <summary>Drags touch 0 from one screen point to another over <paramref name="frames"/> frames and lifts it.</summary>
+    public static void DragAndDrop(this HeadlessGame game, Vector2 from, Vector2 to, int frames = 20)
+    {
+        game.Press(from);
+        game.DragTo(from, to, frames);
+        game.MoveTo(to, 2);
+        game.Release();
+    }
+}

@@ -8,8 +8,11 @@ namespace Tinkerfall.Platform;
 /// </summary>
 public interface IAudioOutput
 {
-    /// <summary>Called once when the run starts. An output without a device logs one line here and stays silent.</summary>
-    void Open(GameLog log) { }
+    /// <summary>
+    /// Called once when the run starts, with the run's log and clips (an output may prepare the clips' samples in
+    /// the background). An output without a device logs one line here and stays silent.
+    /// </summary>
+    void Open(GameLog log, ClipLibrary clips) { }
 
     /// <summary>Plays <paramref name="clip"/> once, mixed over everything else sounding.</summary>
     void PlayOneShot(AudioClip clip, float volume);

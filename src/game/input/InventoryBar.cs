@@ -24,6 +24,7 @@ public sealed class InventoryBar : Behaviour
     private int totalActiveChild;
     private RectTransform? r;
     private float totalWidth;
+    private readonly List<Coroutine> slides = new();
 
     /// <summary>The width computed by the last layout.</summary>
     public float TotalWidth => totalWidth;
@@ -49,8 +50,14 @@ public sealed class InventoryBar : Behaviour
     protected override void Start() => _resize();
 
     /// <summary>Lays the bar out for its active slots, snaps it out of view and slides it in again.</summary>
+    /// <remarks>
+    /// A layout snaps the bar, so slides started before it are stopped: left running, one aiming at the old
+    /// width could carry a bar that has just lost its last slot back into view.
+    /// </remarks>
     public void _resize()
     {
+        foreach (var slide in slides) StopCoroutine(slide);
+        slides.Clear();
         totalChild = Transform.ChildCount;
         totalActiveChild = 0;
         for (var i = 0; i < totalChild; i++)
@@ -75,14 +82,15 @@ public sealed class InventoryBar : Behaviour
     /// <summary>Toggles the bar: slides in when hidden, out when shown, and does nothing while it slides.</summary>
     public void _showClose()
     {
+        slides.RemoveAll(static c => !c.IsRunning);
         if (totalActiveChild <= 0)
         {
-            StartCoroutine(hideBar());
+            slides.Add(StartCoroutine(hideBar()));
             return;
         }
         var x = Rect.AnchoredPosition.X;
-        if (x <= -totalWidth * 0.5f) StartCoroutine(showBar());
-        else if (x >= totalWidth * 0.5f) StartCoroutine(hideBar());
+        if (x <= -totalWidth * 0.5f) slides.Add(StartCoroutine(showBar()));
+        else if (x >= totalWidth * 0.5f) slides.Add(StartCoroutine(hideBar()));
     }
 
     private IEnumerator showBar()

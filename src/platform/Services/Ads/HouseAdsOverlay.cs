@@ -90,13 +90,15 @@ public sealed class HouseAdsOverlay : Behaviour
         UiPieces.Image(strip, UiPieces.Ink, blocksClicks: true);
         var inner = UiPieces.Fill(strip.Transform, "Face", 3);
         UiPieces.Image(inner, UiPieces.Paper);
+        // With the art catalogue the strip is one rounded panel instead of a framed rectangle.
+        if (UiPieces.Look(strip.GetComponent<UiImage>()!, "panel", sliced: true).Sprite is not null) inner.GetComponent<UiImage>()!.Enabled = false;
         var badge = UiPieces.Rect(inner.Transform, "Badge", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(44, 26), new Vector2(8, 0));
         UiPieces.Image(badge, UiPieces.Accent);
         UiPieces.Text(UiPieces.Fill(badge.Transform, "Text", 2), "AD", 18, UiPieces.Ink, bold: true);
-        var title = UiPieces.Rect(inner.Transform, "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(-70, 30), new Vector2(62, -4));
-        UiPieces.Text(title, "Tinkerfall workshop tips", 22, UiPieces.AccentDark, bold: true, TextAlign.MiddleLeft);
-        var text = UiPieces.Rect(inner.Transform, "Tip", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(-70, 42), new Vector2(62, 4));
-        UiPieces.Text(text, tip, 19, UiPieces.Ink, align: TextAlign.MiddleLeft);
+        var title = UiPieces.Rect(inner.Transform, "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(-74, 32), new Vector2(62, -5));
+        UiPieces.Text(title, "Tinkerfall workshop tips", 22, UiPieces.AccentDark, bold: true, TextAlign.MiddleLeft).Wrap = false;
+        var text = UiPieces.Rect(inner.Transform, "Tip", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(-74, 34), new Vector2(62, 6));
+        UiPieces.Text(text, tip, 19, UiPieces.Ink, align: TextAlign.MiddleLeft).Wrap = false;
         strip.SetActive(false);
         return strip;
     }
@@ -112,13 +114,17 @@ public sealed class HouseAdsOverlay : Behaviour
     {
         var c = new Vector2(0.5f);
         var card = UiPieces.Rect(backdrop.Transform, "Card", c, c, c, size, Vector2.Zero);
-        UiPieces.Image(card, UiPieces.Ink, blocksClicks: true);
+        var frame = UiPieces.Image(card, UiPieces.Ink, blocksClicks: true);
         var face = UiPieces.Fill(card.Transform, "Face", 5);
-        UiPieces.Image(face, UiPieces.Card);
-        var band = UiPieces.Rect(face.Transform, "Header", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 86), Vector2.Zero);
-        UiPieces.Image(band, UiPieces.Teal);
-        UiPieces.Text(UiPieces.Fill(band.Transform, "Title", 12), header, 44, UiPieces.Paper, bold: true);
-        var badge = UiPieces.Rect(face.Transform, "Badge", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(52, 28), new Vector2(14, -100));
+        var faceImage = UiPieces.Image(face, UiPieces.Card);
+        var art = UiPieces.Look(frame, "panel", sliced: true).Sprite is not null;
+        faceImage.Enabled = !art;
+        var band = art
+            ? UiPieces.Rect(face.Transform, "Header", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(520, 110), new Vector2(0, 8))
+            : UiPieces.Rect(face.Transform, "Header", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 86), Vector2.Zero);
+        UiPieces.Look(UiPieces.Image(band, UiPieces.Teal), "panel_header");
+        UiPieces.Text(UiPieces.Rect(band.Transform, "Title", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(380, 64), new Vector2(0, 7)), header, 40, UiPieces.Paper, bold: true);
+        var badge = UiPieces.Rect(face.Transform, "Badge", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(52, 28), new Vector2(34, -64));
         UiPieces.Image(badge, UiPieces.Accent);
         UiPieces.Text(UiPieces.Fill(badge.Transform, "Text", 2), "AD", 20, UiPieces.Ink, bold: true);
         return face;
@@ -128,9 +134,9 @@ public sealed class HouseAdsOverlay : Behaviour
     {
         _interstitial = Backdrop("Interstitial");
         var face = Card(_interstitial, new Vector2(720, 430), "Workshop tip");
-        var tip = UiPieces.Rect(face.Transform, "Tip", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f), new Vector2(-120, -250), new Vector2(0, 0));
+        var tip = UiPieces.Rect(face.Transform, "Tip", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f), new Vector2(-120, -250), new Vector2(0, 10));
         _interstitialTip = UiPieces.Text(tip, HouseAdsSdk.Tips[0], 36, UiPieces.Ink);
-        UiPieces.Button(face.Transform, "Close", "Close", new Vector2(0.5f, 0), new Vector2(220, 64), new Vector2(0, 28),
+        UiPieces.Button(face.Transform, "Close", "Close", new Vector2(0.5f, 0), new Vector2(240, 88), new Vector2(0, 30),
             UiPieces.Accent, UiPieces.Ink, () => _sdk?.CloseFullScreenAd());
         _interstitial.SetActive(false);
     }
@@ -148,7 +154,7 @@ public sealed class HouseAdsOverlay : Behaviour
         var fill = UiPieces.Rect(bar.Transform, "Fill", Vector2.Zero, new Vector2(0, 1), Vector2.Zero, Vector2.Zero, Vector2.Zero);
         UiPieces.Image(fill, UiPieces.Teal);
         _progress = fill.GetComponent<RectTransform>();
-        var close = UiPieces.Button(face.Transform, "Close", "Skip", new Vector2(0.5f, 0), new Vector2(220, 64), new Vector2(0, 28),
+        var close = UiPieces.Button(face.Transform, "Close", "Skip", new Vector2(0.5f, 0), new Vector2(240, 88), new Vector2(0, 30),
             UiPieces.Accent, UiPieces.Ink, () => _sdk?.CloseFullScreenAd());
         _rewardedClose = close.GetComponentInChildren<Label>(includeInactive: true);
         _rewarded.SetActive(false);

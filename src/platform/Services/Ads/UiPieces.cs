@@ -5,12 +5,13 @@ namespace Tinkerfall.Platform;
 /// <summary>Small helpers that build interface objects in code (the overlays the services draw themselves).</summary>
 internal static class UiPieces
 {
-    public static readonly Color Ink = Color.FromBytes(0x24, 0x27, 0x3a);
-    public static readonly Color Card = Color.FromBytes(0xfb, 0xf4, 0xe6);
-    public static readonly Color Accent = Color.FromBytes(0xf2, 0x9e, 0x38);
-    public static readonly Color AccentDark = Color.FromBytes(0xc9, 0x6f, 0x1c);
-    public static readonly Color Teal = Color.FromBytes(0x2f, 0x9c, 0x95);
-    public static readonly Color Paper = Color.FromBytes(0xff, 0xfb, 0xf2);
+    // The game's palette: ink, paper, orange, orange_dark, teal and white.
+    public static readonly Color Ink = Color.FromBytes(0x3a, 0x2d, 0x4a);
+    public static readonly Color Card = Color.FromBytes(0xfb, 0xf3, 0xe4);
+    public static readonly Color Accent = Color.FromBytes(0xf7, 0x99, 0x3f);
+    public static readonly Color AccentDark = Color.FromBytes(0xc9, 0x68, 0x2b);
+    public static readonly Color Teal = Color.FromBytes(0x3f, 0xbf, 0xb1);
+    public static readonly Color Paper = Color.FromBytes(0xff, 0xfa, 0xf3);
 
     /// <summary>A root canvas drawn over everything with a lower <paramref name="sortOrder"/>.</summary>
     public static GameObject Canvas(string name, int sortOrder)
@@ -48,6 +49,16 @@ internal static class UiPieces
         return i;
     }
 
+    /// <summary>Draws <paramref name="image"/> with the art catalogue's sprite <paramref name="sprite"/> when there is one; otherwise it stays a plain rectangle.</summary>
+    public static UiImage Look(UiImage image, string sprite, bool sliced = false, Color? tint = null)
+    {
+        if (!SpriteCatalog.Load(Runtime.Current.Content).TryGet(sprite, out _)) return image;
+        image.Sprite = sprite;
+        image.Sliced = sliced;
+        image.Color = tint ?? Color.White;
+        return image;
+    }
+
     public static Label Text(GameObject o, string text, int size, Color color, bool bold = false, TextAlign align = TextAlign.MiddleCenter)
     {
         var l = o.AddComponent<Label>();
@@ -66,7 +77,8 @@ internal static class UiPieces
     public static UiButton Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 size, Vector2 position, Color face, Color text, Action onClick)
     {
         var o = Rect(parent, name, anchor, anchor, anchor, size, position);
-        Image(o, face, blocksClicks: true);
+        var image = Image(o, face, blocksClicks: true);
+        if (Look(image, "button_wide", sliced: true).Sprite is not null) text = Paper;
         var b = o.AddComponent<UiButton>();
         b.PressedScale = 0.96f;
         b.OnClick.AddListener(onClick);

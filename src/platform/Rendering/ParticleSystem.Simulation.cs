@@ -5,9 +5,8 @@ namespace Tinkerfall.Platform;
 public sealed partial class ParticleSystem
 {
     /// <summary>One frame: age and move the particles, then emit what the rate owes.</summary>
-    internal void Simulate(float dt, float unscaledDt)
+    internal void Simulate(float dt)
     {
-        _ = unscaledDt;
         if (dt <= 0) return;
         var live = 0;
         for (var i = 0; i < _count; i++)

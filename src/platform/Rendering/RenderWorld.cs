@@ -52,8 +52,7 @@ public sealed class RenderWorld : IFrameModule
 
     void IFrameModule.AfterCoroutines(float dt)
     {
-        var rt = Runtime.Current;
-        for (var i = 0; i < _particles.Count; i++) _particles[i].Simulate(dt, rt.Clock.UnscaledDeltaTime);
+        for (var i = 0; i < _particles.Count; i++) _particles[i].Simulate(dt);
     }
 }
 

@@ -76,9 +76,9 @@ public sealed class GadgetLab : IDisposable
     public static string Camera(float x = 0, float y = 0, float size = 5) =>
         $$"""{ "id": "Camera", "position": [{{F(x)}}, {{F(y)}}, -10], "components": [ { "type": "Camera", "orthographicSize": {{F(size)}} } ] }""";
 
-    /// <summary>A static floor whose top is at <paramref name="top"/>.</summary>
-    public static string Floor(float top = 0, float width = 40) =>
-        $$"""{ "id": "Floor", "position": [0, {{F(top - 0.5f)}}], "components": [ { "type": "BoxCollider", "size": [{{F(width)}}, 1], "friction": 0 } ] }""";
+    /// <summary>A static floor whose top is at <paramref name="top"/>, frictionless unless told.</summary>
+    public static string Floor(float top = 0, float width = 40, float friction = 0) =>
+        $$"""{ "id": "Floor", "position": [0, {{F(top - 0.5f)}}], "components": [ { "type": "BoxCollider", "size": [{{F(width)}}, 1], "friction": {{F(friction)}} } ] }""";
 
     public static string F(float f) => f.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -1,0 +1,142 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tinkerfall.Game;
+
+namespace Tinkerfall.Game.Tests.Menus;
+
+/// <summary>
+/// The shipped game from its first scene through the real input path, with the house ads and the local
+/// analytics log it ships with: language chooser, menu, level list, grid, a sub-level solved, Next, back to
+/// the menu; then a second run on the same home folder.
+/// </summary>
+public sealed class FirstRunToLevelTests : IDisposable
+{
+    private readonly string _content = Path.Combine(Path.GetTempPath(), "tinkerfall-e2e-content-" + Guid.NewGuid().ToString("N"));
+    private readonly string _home = Path.Combine(Path.GetTempPath(), "tinkerfall-e2e-home-" + Guid.NewGuid().ToString("N"));
+
+    public FirstRunToLevelTests()
+    {
+        var shipped = ContentFiles.Locate();
+        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(_content, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        // Until the first level's own scenes ship, the demo level stands in for its first two sub-levels.
+        var registryPath = Path.Combine(_content, "scenes", "registry.json");
+        var registry = JsonNode.Parse(File.ReadAllText(registryPath))!;
+        var scenes = registry["scenes"]!.AsObject();
+        foreach (var name in new[] { "1_1", "1_2" })
+            if (!scenes.ContainsKey(name)) scenes[name] = "demo_level.json";
+        File.WriteAllText(registryPath, registry.ToJsonString());
+    }
+
+    public void Dispose()
+    {
+        foreach (var dir in new[] { _content, _home })
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    private HeadlessGame Launch()
+    {
+        var g = new HeadlessGame(_content, homeFolder: _home, componentAssemblies: [typeof(GameAssembly).Assembly]);
+        g.With(() => g.Runtime.Scenes.LoadAsync(g.Runtime.Scenes.Registry.FirstScene));
+        return g;
+    }
+
+    /// <summary>A player closes a house interstitial that covers the screen before going on.</summary>
+    private static void CloseAnyAd(HeadlessGame g)
+    {
+        g.Frame();
+        if (g.Find("HouseAds") is not { } ads) return;
+        var card = ads.GetComponent<HouseAdsOverlay>()!.InterstitialCard!;
+        if (!card.ActiveInHierarchy) return;
+        g.Click(card.Transform.Find("Card/Face/Close")!.GameObject);
+        g.Frame();
+        Assert.False(card.ActiveInHierarchy);
+    }
+
+    private static void ClickWhenReady(HeadlessGame g, string path)
+    {
+        Assert.True(g.RunUntil(() => g.Find(path) is { ActiveInHierarchy: true } o && o.GetComponent<UiButton>() is { IsInteractable: true }
+            && o.GetComponent<RectTransform>()!.IsScaledVisible, 10f), $"'{path}' never became clickable in '{g.Runtime.Scenes.Active.Name}'");
+        g.Frames(20);
+        CloseAnyAd(g);
+        g.Click(path);
+    }
+
+    private static void ArriveIn(HeadlessGame g, string scene)
+    {
+        Assert.True(g.RunUntil(() => g.Runtime.Scenes.Active.Name == scene, 10f), $"still in '{g.Runtime.Scenes.Active.Name}', not '{scene}'");
+        g.SettleLoads();
+    }
+
+    [Fact]
+    public void A_first_run_chooses_Indonesian_plays_sub_level_one_and_the_menu_shows_its_stars_and_a_second_run_skips_the_chooser()
+    {
+        int stars;
+        using (var g = Launch())
+        {
+            ArriveIn(g, "start");
+            g.Seconds(1);
+            Assert.Equal("start", g.Runtime.Scenes.Active.Name);
+            ClickWhenReady(g, "Chooser/Card/Indonesian");
+            ArriveIn(g, "menu");
+            Assert.Equal(2, g.With(() => Prefs.GetInt("Language")));
+            Assert.Equal("Main", g.Get("UI/Main/Content/Play/Caption").GetComponent<Label>()!.Text);
+
+            ClickWhenReady(g, "UI/Main/Content/Play");
+            Assert.Equal(Vector3.One, g.Get("UI/Sub").Transform.LocalScale);
+            ClickWhenReady(g, "UI/Sub/Content/Levels/Level1/Button");
+            Assert.Equal(Vector3.One, g.Get("UI/Level").Transform.LocalScale);
+            Assert.True(g.Get("UI/Level/Content/Grids/Grid1").ActiveInHierarchy);
+            var firstButton = g.Get("UI/Level/Content/Grids/Grid1/View/Pages").Transform.GetChild(0).GetChild(0).GetChild(0).GameObject;
+            g.Frames(20);
+            CloseAnyAd(g);
+            g.Click(firstButton);
+            ArriveIn(g, "1_1");
+
+            var solution = g.With(() => Solution.Of(g.Runtime.Scenes.Active));
+            var result = new SolutionPlayer(new HeadlessPlayDriver(g)).Play(solution);
+            Assert.True(result.won, result.ToString());
+            stars = result.stars;
+            Assert.InRange(stars, 1, 3);
+            ClickWhenReady(g, "Frame/Canvas/WinControls/Buttons/Next");
+            ArriveIn(g, "1_2");
+            Assert.Equal(1, g.With(() => LevelManager.s!.levels[0].selectedSubLevel));
+
+            Assert.True(g.RunUntil(() => GameController.s is { state: State.start }, 30f));
+            ClickWhenReady(g, "Frame/Canvas/Hud/Controls/Pause");
+            ClickWhenReady(g, "Frame/Canvas/PausePanel/Card/Buttons/Menu");
+            ArriveIn(g, "menu");
+
+            Assert.Equal(Vector3.One, g.Get("UI/Level").Transform.LocalScale);
+            var page = g.Get("UI/Level/Content/Grids/Grid1/View/Pages").Transform.GetChild(0);
+            var lit = Enumerable.Range(0, 3).Count(s => page.GetChild(0).GetChild(3).GetChild(s).GameObject.GetComponent<UiImage>()!.Color == new Color(1, 1, 1, 1));
+            Assert.Equal(stars, lit);
+            Assert.False(page.GetChild(1).GetChild(2).GameObject.ActiveSelf, "sub-level 2 is open");
+            Assert.True(page.GetChild(2).GetChild(2).GameObject.ActiveSelf, "sub-level 3 is still locked");
+        }
+
+        var progress = File.ReadAllText(Path.Combine(_home, "level1.dat")).Split("\r\n");
+        Assert.Equal($"1 {stars}", progress[0]);
+        Assert.Equal("1 0", progress[1]);
+        Assert.Equal("0 0", progress[2]);
+        var analytics = Path.Combine(_home, JsonLinesAnalytics.FileName);
+        Assert.Equal(
+            ["Tinkerfall: start", "Tinkerfall: Main Menu", "Tinkerfall: Sub Menu", "Tinkerfall: Level Menu", "Tinkerfall: 1-1", "Tinkerfall: 1-2", "Tinkerfall: Level Menu"],
+            JsonLinesAnalytics.ReadScreens(analytics));
+
+        using (var again = Launch())
+        {
+            // No input at all: the first scene passes straight on to the menu.
+            ArriveIn(again, "menu");
+            Assert.Equal(Vector3.One, again.Get("UI/Main").Transform.LocalScale);
+            Assert.Equal("Main", again.Get("UI/Main/Content/Play/Caption").GetComponent<Label>()!.Text);
+        }
+        Assert.Equal(["Tinkerfall: start", "Tinkerfall: Main Menu"], JsonLinesAnalytics.ReadScreens(analytics).Skip(7));
+        using var doc = JsonDocument.Parse(File.ReadLines(analytics).Last());
+        Assert.Equal(2, doc.RootElement.GetProperty("seq").GetInt32());
+    }
+}

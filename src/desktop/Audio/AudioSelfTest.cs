@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Raylib_cs;
 using Tinkerfall.Platform;
 
 namespace Tinkerfall.Desktop.Audio;
@@ -39,6 +40,12 @@ public static class AudioSelfTest
             return 3;
         }
 
+        if (!WaitForDevice(TimeSpan.FromSeconds(10)))
+        {
+            Console.Error.WriteLine("audio-test: the audio device opened but never asked for samples");
+            return 3;
+        }
+
         var clock = Stopwatch.StartNew();
         var last = 0.0;
         var nextShot = 0.0;
@@ -64,5 +71,31 @@ public static class AudioSelfTest
         output.Dispose();
         AudioDevice.Close();
         return 0;
+    }
+
+    /// <summary>
+    /// A sound server can take a second or two after the device opens before it starts pulling audio; a stream of
+    /// silence shows when it does, so the timed part of the test is heard in full.
+    /// </summary>
+    private static unsafe bool WaitForDevice(TimeSpan limit)
+    {
+        var stream = Raylib.LoadAudioStream(AudioClip.SampleRate, 32, 1);
+        var silence = new float[RaylibAudioOutput.StreamFrames];
+        fixed (float* p = silence)
+        {
+            Raylib.UpdateAudioStream(stream, p, silence.Length);
+            Raylib.UpdateAudioStream(stream, p, silence.Length);
+        }
+        Raylib.PlayAudioStream(stream);
+        var clock = Stopwatch.StartNew();
+        var pulled = false;
+        while (!pulled && clock.Elapsed < limit)
+        {
+            pulled = Raylib.IsAudioStreamProcessed(stream);
+            Thread.Sleep(5);
+        }
+        Raylib.StopAudioStream(stream);
+        Raylib.UnloadAudioStream(stream);
+        return pulled;
     }
 }

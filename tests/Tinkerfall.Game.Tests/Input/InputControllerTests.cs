@@ -1,6 +1,7 @@
 using Tinkerfall.Game;
+using Tinkerfall.Game.Tests.Play;
 
-namespace Tinkerfall.Game.Tests.Play;
+namespace Tinkerfall.Game.Tests.Input;
 
 /// <summary>Placement through touch 0: taking items out of the bar, the drop rules, selection and the handle.</summary>
 public sealed class InputControllerTests : IDisposable

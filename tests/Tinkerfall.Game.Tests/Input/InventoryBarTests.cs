@@ -1,6 +1,7 @@
 using Tinkerfall.Game;
+using Tinkerfall.Game.Tests.Play;
 
-namespace Tinkerfall.Game.Tests.Play;
+namespace Tinkerfall.Game.Tests.Input;
 
 /// <summary>The bar's layout numbers, its slides, and slots that run empty and come back.</summary>
 public sealed class InventoryBarTests : IDisposable

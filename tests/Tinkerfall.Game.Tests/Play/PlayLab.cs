@@ -47,7 +47,11 @@ public sealed class PlayLab : IDisposable
         Level(name, puzzleJson, "", state, slots);
 
     /// <summary>As above, with <paramref name="beforeJson"/> objects (run-long controllers) created ahead of the frame.</summary>
-    public PlayLab Level(string name, string puzzleJson, string beforeJson, string state, params (string Template, int Count)[] slots)
+    public PlayLab Level(string name, string puzzleJson, string beforeJson, string state, params (string Template, int Count)[] slots) =>
+        Level(name, puzzleJson, beforeJson, state, "", slots);
+
+    /// <summary>As above, with more <paramref name="frameOverrides"/> of the frame's children ("\"Child/Path\": { ... }" entries).</summary>
+    public PlayLab Level(string name, string puzzleJson, string beforeJson, string state, string frameOverrides, params (string Template, int Count)[] slots)
     {
         var slotJson = string.Join(", ", slots.Select(s =>
             $$"""{ "template": "frame/slot", "components": [ { "type": "ItemInfo", "itemTemplate": "#{{s.Template}}", "totalItem": {{s.Count}} } ] }"""));
@@ -55,7 +59,7 @@ public sealed class PlayLab : IDisposable
             { "id": "Frame", "template": "frame/level",
               "components": [ { "type": "GameController", "state": "{{state}}" } ],
               "overrides": {
-                "Canvas/StoryPanel": { "active": false },
+                "Canvas/StoryPanel": { "active": false },{{(frameOverrides.Length > 0 ? frameOverrides + "," : "")}}
                 "Canvas/Hud/Bar": { "children": [ {{slotJson}} ] } } }
             """;
         var all = new[] { beforeJson, frame, puzzleJson }.Where(j => j.Trim().Length > 0);

@@ -100,8 +100,8 @@ public sealed class MusicController : Behaviour
         var game = SharedInstance.Live(GameController.s);
         if (game is null) return;
         if (game.state is State.pausedFromPlay or State.pausedFromStart or State.end && audio.IsPlaying) pause();
-        // Read again: pausing never changes the state, but the order of the two checks is the rule.
         if (game.state is State.start or State.play && !audio.IsPlaying) play();
+        // In intro and reset the track is left as it is: the story of a restarted level keeps the music going.
     }
 
     private AudioClip? track(int index) => index >= 0 && index < audioClips.Length ? AudioClips.Find(audioClips[index]) : null;

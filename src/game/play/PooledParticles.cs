@@ -48,7 +48,8 @@ public sealed class PooledParticles : Behaviour
 
         if (entry.obj is null) return;
         var t = entry.obj.Transform;
-        var copy = GameObject.Instantiate(entry.obj, t.Position, t.Angle, Transform);
+        // Placed before it wakes: a particle system bursts the moment it is enabled, where it stands then.
+        var copy = GameObject.Instantiate(entry.obj, pos, rotation is { } r0 ? Transform.AngleOf(r0) : t.Angle, Transform);
         copy.Transform.Position = pos;
         if (rotation is { } rot)
         {

@@ -43,6 +43,12 @@ public sealed class PunctureTests : IDisposable
         var burst = Assert.Single(bursts);
         Assert.True(burst.ActiveInHierarchy);
         Assert.InRange(Vector3.Distance(game.With(() => burst.Transform.Position), last), 0, 0.3f);
+        // The burst itself flies out from the balloon, not from wherever the effect's template stood.
+        var sparks = burst.GetComponent<ParticleSystem>()!;
+        Assert.True(sparks.ParticleCount > 0);
+        var centre = Vector3.Zero;
+        foreach (var p in sparks.Particles) centre += p.Position / sparks.ParticleCount;
+        Assert.InRange(Vector2.Distance(new Vector2(centre.X, centre.Y), new Vector2(last.X, last.Y)), 0, 0.4f);
         Assert.True(game.Get("Dart").ActiveSelf, "the dart stays");
     }
 

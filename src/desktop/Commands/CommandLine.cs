@@ -10,7 +10,7 @@ internal sealed class CommandLine
 
     public string Command { get; private set; } = "play";
 
-    public static readonly string[] Flags = ["--catalogue", "--physics", "--json", "--help"];
+    public static readonly string[] Flags = ["--catalogue", "--physics", "--json", "--help", "--no-ads"];
 
     public static CommandLine Parse(string[] args)
     {

@@ -9,11 +9,12 @@ internal static class PlayCommand
 {
     public static int Run(CommandLine args)
     {
-        args.Allow("--frames", "--scene");
+        args.Allow("--frames", "--scene", "--no-ads");
         var frames = args.Int("--frames", min: 0);
         using var window = new GameWindow();
         var host = new WindowHost();
         var runtime = window.CreateRuntime(host, (ulong)Environment.TickCount64);
+        if (args.Flag("--no-ads")) AdsSdk.SwitchOffForRun(runtime);
         using (runtime.Enter())
         {
             var scene = args.One("--scene") ?? runtime.Scenes.Registry.FirstScene;

@@ -85,10 +85,11 @@ internal sealed class WindowHost : IHostBackend
     {
         try
         {
-            var start = OperatingSystem.IsWindows() ? new ProcessStartInfo(url) { UseShellExecute = true }
+            // The address is one argument of the system's opener, never a command line of a shell.
+            var start = OperatingSystem.IsWindows() ? new ProcessStartInfo("rundll32", ["url.dll,FileProtocolHandler", url])
                 : OperatingSystem.IsMacOS() ? new ProcessStartInfo("open", [url])
                 : new ProcessStartInfo("xdg-open", [url]);
-            start.UseShellExecute = OperatingSystem.IsWindows();
+            start.UseShellExecute = false;
             using var _ = Process.Start(start);
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)

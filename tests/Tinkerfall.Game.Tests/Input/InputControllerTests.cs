@@ -110,6 +110,7 @@ public sealed class InputControllerTests : IDisposable
         }
         Assert.NotNull(ghostAt);
         Assert.Equal("plank_medium", ghost.Sprite);
+        Assert.Equal(item.GetComponent<SpriteRenderer>()!.Size, ghost.Size);
         Assert.Equal(0.5f, ghost.Color.A);
         // The plank's right end (half length 1.5) meets the crate's left face (3 - 0.7) at x = 0.8.
         Assert.InRange(ghostAt!.Value.X, 0.75f, 0.95f);

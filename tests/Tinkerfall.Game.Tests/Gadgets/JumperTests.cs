@@ -30,6 +30,7 @@ public sealed class JumperTests : IDisposable
             """));
         var game = lab.Scene("jumper", $$"""
             {{Controller(State.play)}},
+            { "template": "audio/sound" },
             { "id": "Trampoline", "layer": 8, "components": [
                 { "type": "Rigidbody", "mass": 2, "gravityScale": {{(floating ? 0 : 1)}} },
                 { "type": "BoxCollider", "size": [2, 0.4], "friction": 0 },
@@ -128,8 +129,10 @@ public sealed class JumperTests : IDisposable
     {
         var game = Scene(_lab, true, new Drop(-0.5f, 3, 0), new Drop(0.5f, 5, 0), new Drop(0, 3, 0, Active: false));
         Assert.Equal(OnePush, ChangeAfterHit(RunToHit(game, "Ball1")).Length(), 2);
-        // A second ball in the same run just bounces.
+        Assert.Equal(1, Bounces(game));
+        // A second ball in the same run just bounces, silently.
         Assert.InRange(ChangeAfterHit(RunToHit(game, "Ball2")).Length(), 0, 0.05f);
+        Assert.Equal(1, Bounces(game));
 
         game.With(() =>
         {
@@ -143,7 +146,12 @@ public sealed class JumperTests : IDisposable
         game.Frame();
         game.With(() => game.Get("Ball3").SetActive(true));
         Assert.Equal(OnePush, ChangeAfterHit(RunToHit(game, "Ball3")).Length(), 2);
+        Assert.Equal(2, Bounces(game));
     }
+
+    /// <summary>How many times the bounce sound has been played.</summary>
+    private static int Bounces(HeadlessGame game) =>
+        ((RecordingAudioOutput)game.Runtime.Module<AudioModule>()!.Output).OneShots.Count(e => e.ClipId == nameof(SoundController.SoundList.BOUNCE));
 
     [Theory]
     [InlineData(ObjectStatus.ObjectInputState.Inactive, false)]

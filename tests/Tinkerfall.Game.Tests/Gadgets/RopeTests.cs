@@ -86,6 +86,39 @@ public sealed class RopeTests : IDisposable
         Assert.Equal(game.With(() => game.Get("Load").Transform.Position), line.GetPosition(13));
     }
 
+    [Fact]
+    public void Segment_renderer_draws_from_its_object_to_the_body_its_joint_holds()
+    {
+        var game = _lab.Scene("segment", """
+            { "id": "Pin", "position": [0, 3], "components": [ { "type": "Rigidbody", "Type": "Static" } ] },
+            { "id": "Link", "position": [1, 3], "components": [
+                { "type": "Rigidbody" }, { "type": "CircleCollider", "radius": 0.1 },
+                { "type": "HingeJoint", "connectedBody": "@Pin", "anchor": [-1, 0] },
+                { "type": "LineRenderer", "positions": [[0, 0], [0, 0]] },
+                { "type": "RopeRenderer" } ] },
+            { "id": "Loose", "position": [-2, 0], "components": [
+                { "type": "Rigidbody", "Type": "Static" }, { "type": "HingeJoint" },
+                { "type": "LineRenderer", "positions": [[0, 0], [5, 5]] },
+                { "type": "RopeRenderer" } ] }
+            """).Load("segment");
+        var link = game.Get("Link");
+        var line = link.GetComponent<LineRenderer>()!;
+        var lowest = 3f;
+        for (var i = 0; i < 40; i++)
+        {
+            game.Frame();
+            lowest = MathF.Min(lowest, line.GetPosition(0).Y);
+        }
+        Assert.True(lowest < 2.2f, "the link swung down about the pin, and the line followed it");
+        Assert.Equal(game.With(() => link.Transform.Position), line.GetPosition(0));
+        Assert.Equal(new Vector3(0, 3, 0), line.GetPosition(1));
+
+        // A joint holding nothing leaves the far end where the scene put it.
+        var loose = game.Get("Loose").GetComponent<LineRenderer>()!;
+        Assert.Equal(new Vector3(-2, 0, 0), loose.GetPosition(0));
+        Assert.Equal(new Vector3(5, 5, 0), loose.GetPosition(1));
+    }
+
     public static TheoryData<float, float, float, float> HangingRows => new()
     {
         // anchor x, anchor y, load offset x, load offset y: hanging straight down near the middle of the level...

@@ -16,6 +16,8 @@ public sealed class ItemInfo : Behaviour
     private Label? textTotalItem;
     private SpriteRenderer? sprite;
     private UiImage? img;
+    private int shownCount = int.MinValue;
+    private string? shownText;
 
     protected override void Start()
     {
@@ -36,6 +38,12 @@ public sealed class ItemInfo : Behaviour
             GameObject.SetActive(false);
             GetComponentInParent<InventoryBar>()?._resize();
         }
-        if (textTotalItem is not null) textTotalItem.Text = totalItem.ToString(CultureInfo.InvariantCulture);
+        // Written only when it changes, so an idle bar makes no garbage.
+        if (textTotalItem is not null && (totalItem != shownCount || !ReferenceEquals(textTotalItem.Text, shownText)))
+        {
+            shownCount = totalItem;
+            shownText = totalItem.ToString(CultureInfo.InvariantCulture);
+            textTotalItem.Text = shownText;
+        }
     }
 }

@@ -130,7 +130,10 @@ public sealed class SolutionPlayer
         var offset = new Vector2(handle.X - centre.X, handle.Y - centre.Y);
         var radius = offset.Length();
         var a0 = MathF.Atan2(offset.Y, offset.X);
-        _driver.Press(_driver.With(() => ScreenOf(handle)));
+        // Pressed on its far side, so the press does not also land on the object when the two overlap.
+        var grip = radius > 1e-4f ? handle + new Vector3(offset.X, offset.Y, 0) / radius * 0.25f : handle;
+        radius += 0.25f;
+        _driver.Press(_driver.With(() => ScreenOf(grip)));
         var steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(delta) / TurnDegreesPerFrame));
         for (var i = 1; i <= steps; i++)
         {

@@ -89,6 +89,7 @@ public sealed class AnimationSystem : IFrameModule
         {
             var t = s.Tracks[j];
             var tp = $"{path}.tracks[{j}]";
+            if (t is null) throw new SceneFileException(file, tp, "a track must be an object");
             var (min, max) = AnimationProperties.Arity(t.Property);
             if (max == 0) throw new SceneFileException(file, $"{tp}.property", $"'{t.Property}' cannot be animated ({string.Join(", ", AnimationProperties.Names)})");
             if (t.Keys.Length == 0) throw new SceneFileException(file, $"{tp}.keys", "a track needs at least one key");
@@ -97,6 +98,7 @@ public sealed class AnimationSystem : IFrameModule
             {
                 var key = t.Keys[k];
                 var kp = $"{tp}.keys[{k}]";
+                if (key is null) throw new SceneFileException(file, kp, "a key must be an object");
                 if (key.Value.Length < min || key.Value.Length > max)
                     throw new SceneFileException(file, $"{kp}.value", $"'{t.Property}' takes {min}{(max > min ? $" to {max}" : "")} numbers, not {key.Value.Length}");
                 if (key.Time < last) throw new SceneFileException(file, $"{kp}.time", "keys must be in time order");

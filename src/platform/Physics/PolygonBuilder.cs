@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Common.ConvexHull;
 using nkast.Aether.Physics2D.Common.Decomposition;
 using PolygonShape = nkast.Aether.Physics2D.Collision.Shapes.PolygonShape;
 using Shape = nkast.Aether.Physics2D.Collision.Shapes.Shape;
@@ -28,9 +29,22 @@ internal static class PolygonBuilder
             AddPiece(into, v, density);
             return;
         }
+        // The engine's decomposer recurses without a limit and overflows the stack on an outline that crosses
+        // itself; such an outline collides as its convex hull instead.
+        if (!v.IsSimple())
+        {
+            AddPiece(into, GiftWrap.GetConvexHull(v), density);
+            return;
+        }
         foreach (var piece in Triangulate.ConvexPartition(v, TriangulationAlgorithm.Bayazit))
             AddPiece(into, piece, density);
     }
+
+    /// <summary>
+    /// Corners further than this from their body are far outside any scene: the engine's mass and decomposition
+    /// arithmetic overflows on them (the decomposer recursing until the stack runs out), so such a shape is left out.
+    /// </summary>
+    private const float MaxCornerDistance = 1000f;
 
     private static Vertices? ToVertices(ReadOnlySpan<Vector2> local, in ShapeFrame frame)
     {
@@ -38,6 +52,7 @@ internal static class PolygonBuilder
         foreach (var p in local)
         {
             var q = PhysicsMath.ToAether(frame.Apply(p));
+            if (!(MathF.Abs(q.X) <= MaxCornerDistance && MathF.Abs(q.Y) <= MaxCornerDistance)) return null;
             if (v.Count > 0 && (v[^1] - q).LengthSquared() < 1e-8f) continue;
             v.Add(q);
         }

@@ -119,7 +119,8 @@ internal static class FieldBinder
         }
         if (type.IsClass && type.GetConstructor(Type.EmptyTypes) is not null && !typeof(Delegate).IsAssignableFrom(type))
         {
-            if (v.ValueKind == JsonValueKind.Null) return null;
+            // A settings record always exists (a fresh component has one), so null is a fault, not "none".
+            if (v.ValueKind == JsonValueKind.Null) throw new SceneFileException(file, path, $"must be {Describe(type)} settings as an object, not null");
             var target = Activator.CreateInstance(type)!;
             BindObject(target, v, file, path, refs);
             return target;

@@ -44,13 +44,26 @@ internal sealed class SceneBuilder : IReferenceResolver
         {
             throw new SceneFileException(file, "$", $"cannot be read: {e.Message}", e);
         }
+        return Parse(text, file);
+    }
+
+    /// <summary>Content files may hold comments and trailing commas; deeper nesting than this is a broken file, not a scene.</summary>
+    internal static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 64 };
+
+    /// <summary>Parses a content file's text; a fault names the JSON path where it stops being JSON, and its line.</summary>
+    public static JsonDocument Parse(string text, string file)
+    {
         try
         {
-            return JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 64 });
+            return JsonDocument.Parse(text, DocumentOptions);
         }
         catch (JsonException e)
         {
-            throw new SceneFileException(file, $"line {e.LineNumber + 1}", $"is not valid JSON: {e.Message}", e);
+            var path = JsonErrorPath.Of(text, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = DocumentOptions.MaxDepth });
+            var message = e.Message;
+            var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            if (cut > 0) message = message[..cut];
+            throw new SceneFileException(file, path, $"is not valid JSON at line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}: {message}", e);
         }
     }
 
@@ -153,7 +166,11 @@ internal sealed class SceneBuilder : IReferenceResolver
     /// <summary>Binds every component's settings now that all objects of the file exist.</summary>
     public void Finish()
     {
-        foreach (var (target, json, path) in _binds) FieldBinder.BindObject(target, json, _file, path, this, ComponentSkip);
+        foreach (var (target, json, path) in _binds)
+        {
+            FieldBinder.BindObject(target, json, _file, path, this, ComponentSkip);
+            if (target is ISettingsValidation checks) checks.ValidateSettings(_file, path);
+        }
         _binds.Clear();
     }
 

@@ -10,7 +10,8 @@ namespace Tinkerfall.Platform;
 public sealed partial class TemplateLibrary
 {
     private readonly Dictionary<string, GameObject> _built = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _building = new(StringComparer.Ordinal);
+    // The templates being built, outermost first, each with the file and path that asked for it.
+    private readonly List<(string Name, string AskingFile, string AskingPath)> _building = new();
     private readonly ContentFiles _content;
     private readonly ComponentRegistry _components;
 
@@ -30,7 +31,9 @@ public sealed partial class TemplateLibrary
     {
         if (!NamePattern().IsMatch(name)) throw new SceneFileException(askingFile, askingPath, $"'{name}' is not a template name (letters, digits, '_', '-', '/' between parts)");
         if (_built.TryGetValue(name, out var ready)) return ready;
-        if (!_building.Add(name)) throw new SceneFileException(askingFile, askingPath, $"template '{name}' includes itself");
+        var open = _building.FindIndex(b => b.Name == name);
+        if (open >= 0) throw Cycle(open, name, askingFile, askingPath);
+        _building.Add((name, askingFile, askingPath));
         try
         {
             var file = FileOf(name);
@@ -45,8 +48,19 @@ public sealed partial class TemplateLibrary
         }
         finally
         {
-            _building.Remove(name);
+            _building.RemoveAt(_building.Count - 1);
         }
+    }
+
+    /// <summary>
+    /// A template that includes itself, directly or through others, is reported in its own file at the place
+    /// where the loop leaves it, with the whole loop.
+    /// </summary>
+    private SceneFileException Cycle(int open, string name, string askingFile, string askingPath)
+    {
+        var loop = string.Join(" -> ", _building.Skip(open).Select(b => b.Name).Append(name));
+        var (file, path) = open + 1 < _building.Count ? (_building[open + 1].AskingFile, _building[open + 1].AskingPath) : (askingFile, askingPath);
+        return new SceneFileException(file, path, $"template '{name}' includes itself ({loop})");
     }
 
     /// <summary>Forgets every built template (tests that rewrite content call this).</summary>

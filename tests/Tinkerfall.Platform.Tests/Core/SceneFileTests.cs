@@ -30,12 +30,13 @@ public sealed class SceneFileTests : IDisposable
     }
 
     [Fact]
-    public void Broken_json_names_the_line()
+    public void Broken_json_names_the_json_path_and_the_line()
     {
         _content.Scene("bad", "{ \"objects\": [\n { \"id\": \"a\" \n ] }");
         using var game = _content.Game();
         var e = Assert.Throws<SceneFileException>(() => game.Load("bad"));
-        Assert.StartsWith("line ", e.JsonPath);
+        Assert.Equal("$.objects[0]", e.JsonPath);
+        Assert.StartsWith("is not valid JSON at line 3,", e.Problem);
     }
 
     [Fact]

@@ -4,16 +4,22 @@ namespace Tinkerfall.Platform;
 
 /// <summary>
 /// Integers by key, kept in prefs.txt in the home folder as "key=value" lines. A key never written
-/// reads 0. Every change is written at once, atomically. An unreadable file is set aside as
-/// prefs.txt.bad with one log line, and the run goes on with defaults; an unwritable folder keeps the
-/// values in memory for the run.
+/// reads 0. Every change is written at once, atomically. A file with lines that cannot be read (torn,
+/// not UTF-8, not a whole number) keeps its readable values: the file is set aside whole as prefs.txt.bad
+/// with one log line and the readable values are written back at once. A file that cannot be read at all,
+/// or cannot be set aside, is left untouched and the run keeps its preferences in memory; so does an
+/// unwritable folder.
 /// </summary>
 public sealed class Preferences
 {
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly GameLog _log;
     private bool _writeFailedLogged;
+    // The file on disk must not be replaced: it could not be read, or it is broken and could not be set aside.
+    private bool _memoryOnly;
 
     public Preferences(string? path, GameLog log)
     {
@@ -21,6 +27,9 @@ public sealed class Preferences
         _log = log;
         Load();
     }
+
+    /// <summary>True when nothing of this run's preferences reaches the disk.</summary>
+    public bool InMemoryOnly => _path is null || _memoryOnly || _writeFailedLogged;
 
     public int GetInt(string key, int fallback = 0) => _values.TryGetValue(key, out var v) ? v : fallback;
 
@@ -46,50 +55,73 @@ public sealed class Preferences
     private void Load()
     {
         if (_path is null || !File.Exists(_path)) return;
-        string text;
+        byte[] bytes;
         try
         {
-            text = File.ReadAllText(_path, Encoding.UTF8);
+            bytes = File.ReadAllBytes(_path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warn($"preferences {_path} cannot be read ({e.Message}); using defaults for this run");
+            _memoryOnly = true;
+            _log.Warn($"preferences {_path} cannot be read ({e.Message}); it is left as it is and this run keeps its preferences in memory");
             return;
         }
-        var parsed = new Dictionary<string, int>(StringComparer.Ordinal);
+        var broken = Parse(bytes, _values);
+        if (broken.Count == 0) return;
+        var lines = broken.Count == 1 ? $"line {broken[0]} is" : $"lines {string.Join(", ", broken.Take(5))}{(broken.Count > 5 ? ", ..." : "")} are";
+        try
+        {
+            var bad = DataFiles.SetAside(_path);
+            _log.Warn($"preferences {_path}: {lines} not key=integer; the file is kept aside as {bad} and its {_values.Count} readable values are kept");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _memoryOnly = true;
+            _log.Warn($"preferences {_path}: {lines} not key=integer and the file cannot be set aside ({e.Message}); it is left as it is and this run keeps its {_values.Count} readable values in memory");
+            return;
+        }
+        if (_values.Count > 0) Save();
+    }
+
+    /// <summary>Reads every "key=integer" line into <paramref name="into"/>; returns the numbers of the lines that are not.</summary>
+    private static List<int> Parse(byte[] bytes, Dictionary<string, int> into)
+    {
+        var broken = new List<int>();
+        var span = bytes.AsSpan();
+        if (span.StartsWith("\uFEFF"u8)) span = span[3..];
         var lineNo = 0;
-        foreach (var raw in text.Split('\n'))
+        while (!span.IsEmpty || lineNo == 0)
         {
             lineNo++;
-            var line = raw.TrimEnd('\r');
-            if (line.Length == 0) continue;
+            var end = span.IndexOf((byte)'\n');
+            var raw = end < 0 ? span : span[..end];
+            span = end < 0 ? default : span[(end + 1)..];
+            raw = raw.TrimEnd((byte)'\r');
+            if (raw.IsEmpty) continue;
+            string line;
+            try
+            {
+                line = StrictUtf8.GetString(raw);
+            }
+            catch (DecoderFallbackException)
+            {
+                broken.Add(lineNo);
+                continue;
+            }
             var eq = line.IndexOf('=');
             if (eq <= 0 || !int.TryParse(line.AsSpan(eq + 1), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var v))
             {
-                SetAsideBroken($"line {lineNo} is not key=integer");
-                return;
+                broken.Add(lineNo);
+                continue;
             }
-            parsed[line[..eq]] = v;
+            into[line[..eq]] = v;
         }
-        foreach (var kv in parsed) _values[kv.Key] = kv.Value;
-    }
-
-    private void SetAsideBroken(string why)
-    {
-        try
-        {
-            var bad = DataFiles.SetAside(_path!);
-            _log.Warn($"preferences {_path}: {why}; kept aside as {bad}, starting from defaults");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Warn($"preferences {_path}: {why}; it could not be set aside ({e.Message}), using defaults for this run");
-        }
+        return broken;
     }
 
     private void Save()
     {
-        if (_path is null) return;
+        if (_path is null || _memoryOnly) return;
         var sb = new StringBuilder();
         foreach (var kv in _values.OrderBy(k => k.Key, StringComparer.Ordinal)) sb.Append(kv.Key).Append('=').Append(kv.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append('\n');
         try

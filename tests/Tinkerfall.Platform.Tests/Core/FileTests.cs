@@ -59,7 +59,7 @@ public sealed class FileTests : IDisposable
     }
 
     [Fact]
-    public void Preferences_read_zero_for_unknown_keys_persist_across_runs_and_a_broken_file_is_set_aside()
+    public void Preferences_read_zero_for_unknown_keys_persist_across_runs_and_a_broken_file_is_set_aside_keeping_its_readable_values()
     {
         var path = Path.Combine(_dir, "prefs.txt");
         var log = new GameLog(null, false);
@@ -71,9 +71,10 @@ public sealed class FileTests : IDisposable
 
         File.WriteAllText(path, "Language=2\ngarbage\n");
         var again = new Preferences(path, log);
-        Assert.Equal(0, again.GetInt("Language"));
-        Assert.True(File.Exists(path + ".bad"));
-        Assert.Contains(log.Lines, l => l.Contains("prefs.txt") && l.Contains("line 2"));
+        Assert.Equal(2, again.GetInt("Language"));
+        Assert.Equal("Language=2\ngarbage\n", File.ReadAllText(path + ".bad"));
+        Assert.Equal("Language=2\n", File.ReadAllText(path));
+        Assert.Single(log.Lines, l => l.Contains("prefs.txt") && l.Contains("line 2"));
     }
 
     [Fact]

@@ -126,12 +126,46 @@ public sealed class Runtime
         public void Dispose() => t_current = previous;
     }
 
-    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds, in the order documented on <see cref="Behaviour"/>.</summary>
+    /// <summary>Most game frames one host frame may run (fast-forward).</summary>
+    public const int MaximumFramesPerHostFrame = 8;
+
+    private int _framesPerHostFrame = 1;
+
+    /// <summary>
+    /// Game frames run back to back for each frame the host asks for: 1 normally, 2 or 4 to fast-forward. Each is
+    /// a whole frame of the same length (input, physics steps at the same fixed step, updates, routines), so the
+    /// game sees exactly the frames it sees at normal speed; only fewer of them are drawn. A change made during
+    /// a frame is read before the next one of the same host frame.
+    /// </summary>
+    public int FramesPerHostFrame
+    {
+        get => _framesPerHostFrame;
+        set
+        {
+            if (value is < 1 or > MaximumFramesPerHostFrame)
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"a host frame runs 1 to {MaximumFramesPerHostFrame} game frames");
+            _framesPerHostFrame = value;
+        }
+    }
+
+    /// <summary>The finger the game may move itself (replays); while held it replaces the machine's.</summary>
+    public InjectedTouch InjectedTouch { get; } = new();
+
+    /// <summary>
+    /// Runs one host frame of <paramref name="realDelta"/> seconds: <see cref="FramesPerHostFrame"/> game frames, each
+    /// in the order documented on <see cref="Behaviour"/>.
+    /// </summary>
     public void RunFrame(float realDelta)
     {
         using var _ = Enter();
+        for (var done = 0; done == 0 || (done < _framesPerHostFrame && !QuitRequested); done++) RunGameFrame(realDelta);
+    }
+
+    private void RunGameFrame(float realDelta)
+    {
         _rawInput.Clear();
         Host.PollInput(_rawInput);
+        InjectedTouch.Apply(_rawInput);
         Input.Feed(_rawInput);
 
         Scenes.ActivatePending();

@@ -68,6 +68,8 @@ internal sealed class CommandLine
     public const string Usage = """
         tinkerfall                     play from the first scene
         tinkerfall --frames N          run N frames, then exit (smoke test)
+        tinkerfall --scene NAME        start in that scene instead of the first one
+        tinkerfall --no-ads            play without the house ads
         tinkerfall shot --scene NAME --frames N --out FILE.png [--script FILE] [--physics] [--width W --height H]
                         [--scene NAME2 --out FILE2.png ...]
                                        render scenes in the window for N frames each and save PNGs
@@ -77,5 +79,7 @@ internal sealed class CommandLine
                                        a sheet of every sprite of the art catalogue
         tinkerfall verify [--scene NAME ...] [--json] [--scripts DIR]
                                        play every sub-level's solution and an empty run headless; exit 1 on a failure
+        tinkerfall audio-test --clip ID --seconds S [--mode oneshot|track]
+                                       play one synthesised clip on the real audio device (CI's audio proof)
         """;
 }

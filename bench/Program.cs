@@ -9,6 +9,8 @@ public static class Program
     private static readonly Dictionary<string, (string About, Func<string[], int> Run)> Commands = new()
     {
         ["physics"] = ("the physics wrapper against the bare engine on a puzzle scene (--quick: stopwatch only)", Physics.PhysicsBench.Run),
+        ["allocs"] = ("types allocated by the frames of each scene, sampled [--scene NAME] [--seconds S]", Allocations.AllocsCommand.Run),
+        ["frames"] = ("frame time, bytes and collections per scene while placing and playing [--scene NAME] [--seconds S]", Frames.FramesCommand.Run),
     };
 
     public static int Main(string[] args)

@@ -11,6 +11,8 @@ public sealed partial class UiSystem : IFrameModule
     private readonly List<Canvas> _canvases = new();
     private readonly List<PagedScrollView> _scrollViews = new();
     private readonly List<UiGraphic> _scratch = new();
+    private readonly List<Canvas> _canvasScratch = new();
+    private readonly List<Canvas> _layoutScratch = new();
     private long _serial;
 
     public static UiSystem Current => Runtime.Current.Module<UiSystem>()
@@ -41,9 +43,16 @@ public sealed partial class UiSystem : IFrameModule
     public void CollectGraphics(List<UiGraphic> into)
     {
         into.Clear();
-        var canvases = new List<Canvas>();
-        SortedCanvases(canvases);
-        foreach (var c in canvases) Walk(c.Transform, into, isRoot: true);
+        // Called several times a frame (hit tests, drawing): the walk allocates nothing.
+        SortedCanvases(_canvasScratch);
+        try
+        {
+            foreach (var c in _canvasScratch) Walk(c.Transform, into, isRoot: true);
+        }
+        finally
+        {
+            _canvasScratch.Clear();
+        }
     }
 
     private static void Walk(Transform t, List<UiGraphic> into, bool isRoot)
@@ -53,9 +62,10 @@ public sealed partial class UiSystem : IFrameModule
         if (!isRoot && go.GetComponent<Canvas>() is { IsActiveAndEnabled: true }) return;
         var s = t.LocalScale;
         if (s.X == 0 || s.Y == 0) return;
-        foreach (var comp in go.Components)
-            if (comp is UiGraphic g && g.IsActiveAndEnabled) into.Add(g);
-        foreach (var child in t.Children) Walk(child, into, isRoot: false);
+        var components = go.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is UiGraphic g && g.IsActiveAndEnabled) into.Add(g);
+        for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), into, isRoot: false);
     }
 
     public void RaycastAll(Vector2 screenPoint, List<GameObject> results)
@@ -82,8 +92,17 @@ public sealed partial class UiSystem : IFrameModule
 
     void IFrameModule.EndOfFrame()
     {
-        foreach (var c in _canvases.ToArray())
-            if (!c.IsDestroyed) WriteLayout(c.Transform);
+        // A copy, as layout may add or remove canvases; kept between frames so it allocates nothing.
+        _layoutScratch.AddRange(_canvases);
+        try
+        {
+            foreach (var c in _layoutScratch)
+                if (!c.IsDestroyed) WriteLayout(c.Transform);
+        }
+        finally
+        {
+            _layoutScratch.Clear();
+        }
     }
 
     private static void WriteLayout(Transform t)
@@ -91,7 +110,7 @@ public sealed partial class UiSystem : IFrameModule
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
         if (go.GetComponent<RectTransform>() is { } rt) rt.WriteTransform();
-        foreach (var child in t.Children) WriteLayout(child);
+        for (var i = 0; i < t.ChildCount; i++) WriteLayout(t.GetChild(i));
     }
 
     void IFrameModule.SceneUnloading(Scene scene) => ResetPointer();

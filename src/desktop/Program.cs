@@ -24,6 +24,8 @@ public static partial class Program
                     return ShotCommand.Run(line);
                 case "verify":
                     return VerifyCommand.Run(line);
+                case "edit":
+                    return EditCommand.Run(line);
             }
             var code = -1;
             RunOtherCommand(line, ref code);

@@ -7,10 +7,12 @@ internal sealed class CommandLine
 {
     private readonly Dictionary<string, List<string>> _options = new(StringComparer.Ordinal);
     private readonly HashSet<string> _flags = new(StringComparer.Ordinal);
+    private readonly List<string> _words = new();
+    private int _wordsAllowed;
 
     public string Command { get; private set; } = "play";
 
-    public static readonly string[] Flags = ["--catalogue", "--physics", "--json", "--help", "--no-ads"];
+    public static readonly string[] Flags = ["--catalogue", "--physics", "--json", "--help", "--no-ads", "--check"];
 
     public static CommandLine Parse(string[] args)
     {
@@ -24,7 +26,12 @@ internal sealed class CommandLine
         for (; i < args.Length; i++)
         {
             var a = args[i];
-            if (!a.StartsWith("--", StringComparison.Ordinal)) throw new FormatException($"unexpected '{a}' (options start with --)");
+            if (!a.StartsWith("--", StringComparison.Ordinal))
+            {
+                // Only a command that asks for words after it (edit NAME) takes them; Allow refuses them otherwise.
+                c._words.Add(a);
+                continue;
+            }
             if (Array.IndexOf(Flags, a) >= 0)
             {
                 c._flags.Add(a);
@@ -38,6 +45,13 @@ internal sealed class CommandLine
     }
 
     public bool Flag(string name) => _flags.Contains(name);
+
+    /// <summary>The words after the command that are not options; call before <see cref="Allow"/>, which refuses more than <paramref name="max"/>.</summary>
+    public IReadOnlyList<string> Words(int max)
+    {
+        _wordsAllowed = max;
+        return _words;
+    }
 
     public IReadOnlyList<string> All(string name) => _options.TryGetValue(name, out var l) ? l : [];
 
@@ -59,6 +73,7 @@ internal sealed class CommandLine
     /// <summary>Refuses options this command does not know, so a typo is not silently ignored.</summary>
     public void Allow(params string[] names)
     {
+        if (_words.Count > _wordsAllowed) throw new FormatException($"unexpected '{_words[_wordsAllowed]}' (options start with --)");
         foreach (var k in _options.Keys)
             if (Array.IndexOf(names, k) < 0) throw new FormatException($"'{Command}' has no option {k} (it takes {string.Join(", ", names)})");
         foreach (var f in _flags)
@@ -77,6 +92,10 @@ internal sealed class CommandLine
                                        wait FRAMES, key NAME, wheel N; points in pixels from the bottom-left)
         tinkerfall shot --catalogue --out sheet.png
                                        a sheet of every sprite of the art catalogue
+        tinkerfall edit [NAME] [--frames N] [--no-ads]
+                                       the level editor on the player's level NAME (levels/NAME.json in the home
+                                       folder; a new level when there is none)
+        tinkerfall edit NAME --check   play the saved level's solution and an empty run headless, as verify does
         tinkerfall verify [--scene NAME ...] [--json] [--scripts DIR]
                                        play every sub-level's solution and an empty run headless; exit 1 on a failure
         tinkerfall audio-test --clip ID --seconds S [--mode oneshot|track]

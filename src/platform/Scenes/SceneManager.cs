@@ -7,7 +7,7 @@ namespace Tinkerfall.Platform;
 /// to survive loads move to a scene of their own and stay. A name not in the registry, or a file that
 /// does not load, fails the operation with one log line; the loaded scene keeps running.
 /// </summary>
-public sealed class SceneManager
+public sealed partial class SceneManager
 {
     private static readonly string[] SceneKeys = ["objects", "solution", "meta"];
 
@@ -49,20 +49,20 @@ public sealed class SceneManager
             return _pending.Operation;
         }
         var op = new SceneLoadOperation(name);
-        if (!Registry.TryGetFile(name, out var file))
+        if (!TryResolve(name, out var file, out var homePath))
         {
             Fail(op, $"there is no scene '{name}' in {SceneRegistry.FileName}");
             return op;
         }
-        _pending = new PendingLoad(op, file);
+        _pending = new PendingLoad(op, file) { HomePath = homePath };
         return op;
     }
 
     /// <summary>Loads a scene at once (tests and tools). Throws <see cref="SceneFileException"/> on a bad file.</summary>
     public Scene LoadNow(string name)
     {
-        if (!Registry.TryGetFile(name, out var file)) throw new SceneFileException(SceneRegistry.FileName, "$.scenes", $"there is no scene '{name}'");
-        var load = new PendingLoad(new SceneLoadOperation(name), file);
+        if (!TryResolve(name, out var file, out var homePath)) throw new SceneFileException(SceneRegistry.FileName, "$.scenes", $"there is no scene '{name}'");
+        var load = new PendingLoad(new SceneLoadOperation(name), file) { HomePath = homePath };
         while (!load.Built) Step(load, int.MaxValue);
         Activate(load);
         return Active;
@@ -113,7 +113,7 @@ public sealed class SceneManager
     {
         if (load.Document is null)
         {
-            load.Document = SceneBuilder.ParseFile(_rt.Content, load.File);
+            load.Document = load.HomePath is null ? SceneBuilder.ParseFile(_rt.Content, load.File) : ParseHomeFile(load.HomePath);
             var root = load.Document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new SceneFileException(load.File, "$", "a scene file must be a JSON object");
             var extras = new Dictionary<string, JsonElement>();
@@ -181,6 +181,8 @@ public sealed class SceneManager
     {
         public SceneLoadOperation Operation { get; } = op;
         public string File { get; } = file;
+        /// <summary>The full path of a level file in the home folder; null for a content file.</summary>
+        public string? HomePath;
         public JsonDocument? Document;
         public List<JsonElement>? Definitions;
         public Dictionary<string, JsonElement>? Extras;

@@ -125,8 +125,15 @@ public sealed partial class LevelVerifier
         return $"{e.GetType().Name}: {e.Message}" + (string.IsNullOrEmpty(at) ? "" : $" ({at})");
     }
 
-    private HeadlessGame NewGame() =>
-        new(_contentRoot, componentAssemblies: [typeof(GameAssembly).Assembly], frameTime: FrameTime);
+    /// <summary>Runs on every fresh run before its scene loads (the editor registers the level file it checks).</summary>
+    public Action<HeadlessGame>? PrepareRun { get; init; }
+
+    private HeadlessGame NewGame()
+    {
+        var game = new HeadlessGame(_contentRoot, componentAssemblies: [typeof(GameAssembly).Assembly], frameTime: FrameTime);
+        PrepareRun?.Invoke(game);
+        return game;
+    }
 
     private static LevelCheck Failed(string scene, int expected, string why) =>
         new(scene, false, 0, expected, null, false, why, 0, -1, -1, "");

@@ -1,0 +1,58 @@
+using Raylib_cs;
+using Tinkerfall.Desktop.Host;
+using Tinkerfall.Game;
+using Tinkerfall.Platform;
+
+namespace Tinkerfall.Desktop.Commands;
+
+/// <summary>
+/// The level editor in the window, on the player's level NAME (levels/NAME.json in the home folder, a new
+/// level when there is none, "level-N" when no name is given). With --check it opens no window: it plays
+/// the saved level's solution and an empty run headless and prints the verifier's table.
+/// </summary>
+internal static class EditCommand
+{
+    public static int Run(CommandLine args)
+    {
+        var words = args.Words(max: 1);
+        args.Allow("--frames", "--no-ads", "--check");
+        var name = words.Count > 0 ? words[0] : null;
+        if (name is not null && !EditorSession.isLevelName(name))
+            throw new FormatException($"'{name}' is not a level name (letters, digits, '_' and '-', at most 40, starting with a letter or digit)");
+        if (args.Flag("--check")) return Check(name ?? throw new FormatException("edit --check needs the NAME of a saved level"));
+
+        var frames = args.Int("--frames", min: 0);
+        using var window = new GameWindow();
+        var host = new WindowHost();
+        var runtime = window.CreateRuntime(host, (ulong)Environment.TickCount64);
+        if (args.Flag("--no-ads")) AdsSdk.SwitchOffForRun(runtime);
+        using (runtime.Enter())
+        {
+            var session = EditorSession.current;
+            session.open(name ?? EditorSession.freeName());
+            session.backScene = "menu";
+            runtime.Scenes.LoadAsync(EditorSession.EDITOR_SCENE);
+        }
+        var count = 0;
+        while (!window.CloseRequested && !runtime.QuitRequested && (frames is null || count < frames))
+        {
+            window.Frame(runtime, host, Raylib.GetFrameTime());
+            count++;
+        }
+        return 0;
+    }
+
+    private static int Check(string name)
+    {
+        var content = ContentFiles.Locate();
+        var path = Path.Combine(RuntimeOptions.DefaultHomeFolder(), SceneManager.HomeLevelsFolderName, name + ".json");
+        if (!File.Exists(path))
+        {
+            Console.Error.WriteLine($"edit --check: there is no level file {path}");
+            return 1;
+        }
+        var check = LevelSaver.verify(File.ReadAllText(path), content) with { scene = name };
+        Console.WriteLine(VerifyReport.Table([check]));
+        return check.passed ? 0 : 1;
+    }
+}

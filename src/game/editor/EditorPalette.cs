@@ -1,0 +1,112 @@
+using System.Numerics;
+using Tinkerfall.Platform;
+
+namespace Tinkerfall.Game;
+
+/// <summary>
+/// The catalogue of templates a level can hold, by folder (items, gadgets, scenery, effects), a page of eight at
+/// a time; a click places a copy in the middle of the level and selects it. The template clicked last is the one
+/// the inventory row's "+ Item" button puts in the bar.
+/// </summary>
+internal sealed class EditorPalette
+{
+    /// <summary>Template folders that are not pieces of a level (the frame, menus, controllers, the editor's own).</summary>
+    public static readonly string[] NotPlaceable = ["frame", "menus", "progress", "story", "audio", "editor"];
+
+    public const int PerPage = 8;
+
+    private readonly EditorController editor;
+    private readonly Transform grid;
+    private readonly Label pageLabel;
+    private readonly List<UiButton> tabs = new();
+    private readonly IReadOnlyList<string> categories;
+    private IReadOnlyList<string> names = [];
+    private int page;
+
+    public EditorPalette(EditorController editor, Transform panel)
+    {
+        this.editor = editor;
+        var all = Runtime.Current.Templates.Names();
+        categories = all.Select(n => n.Split('/')[0]).Distinct().Where(c => Array.IndexOf(NotPlaceable, c) < 0 && all.Any(n => n.StartsWith(c + "/", StringComparison.Ordinal))).ToList();
+        for (var i = 0; i < categories.Count; i++)
+        {
+            var c = categories[i];
+            var col = i % 2;
+            var row = i / 2;
+            tabs.Add(EditorUi.button(panel, "Tab_" + c, capitalised(c), EditorUi.TopLeft, new Vector2(8 + col * 114, -8 - row * 44), new Vector2(108, 38), () => showCategory(c), 18));
+        }
+        var tabRows = (categories.Count + 1) / 2;
+        grid = EditorUi.element(panel, "Grid", EditorUi.TopLeft, new Vector2(0, -12 - tabRows * 44), new Vector2(240, 4 * 88)).Transform;
+        EditorUi.button(panel, "Prev", "<", EditorUi.BottomLeft, new Vector2(8, 8), new Vector2(56, 40), () => turnPage(-1));
+        EditorUi.button(panel, "Next", ">", new Vector2(1, 0), new Vector2(-8, 8), new Vector2(56, 40), () => turnPage(1));
+        pageLabel = EditorUi.label(panel, "Page", "", new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(100, 40), 18, TextAlign.MiddleCenter);
+        if (categories.Count > 0) showCategory(categories.Contains("items") ? "items" : categories[0]);
+    }
+
+    /// <summary>The folder shown.</summary>
+    public string category { get; private set; } = "";
+
+    /// <summary>The template clicked last, or null.</summary>
+    public string? current { get; private set; }
+
+    /// <summary>The templates of the folder shown, in order.</summary>
+    public IReadOnlyList<string> templates => names;
+
+    public IReadOnlyList<string> folders => categories;
+
+    public void showCategory(string c)
+    {
+        category = c;
+        names = Runtime.Current.Templates.Names(c).Select(n => c + "/" + n[(c.Length + 1)..]).ToList();
+        page = 0;
+        for (var i = 0; i < tabs.Count; i++) EditorUi.tint(tabs[i], categories[i] == c ? EditorUi.ActiveColor : EditorUi.ButtonColor);
+        layout();
+    }
+
+    public void turnPage(int delta)
+    {
+        var pages = Math.Max(1, (names.Count + PerPage - 1) / PerPage);
+        page = ((page + delta) % pages + pages) % pages;
+        layout();
+    }
+
+    /// <summary>Places <paramref name="template"/> in the middle of the level and remembers it for the inventory row.</summary>
+    public void choose(string template)
+    {
+        current = template;
+        editor.place(template, new Vector2(0, 1));
+    }
+
+    private void layout()
+    {
+        EditorUi.clear(grid);
+        var pages = Math.Max(1, (names.Count + PerPage - 1) / PerPage);
+        pageLabel.Text = $"{page + 1}/{pages}";
+        for (var i = 0; i < PerPage && page * PerPage + i < names.Count; i++)
+        {
+            var name = names[page * PerPage + i];
+            var col = i % 2;
+            var row = i / 2;
+            var b = EditorUi.button(grid, "T_" + name.Replace('/', '_'), "", EditorUi.TopLeft, new Vector2(8 + col * 114, -row * 88), new Vector2(108, 82), () => choose(name), 14, new Color(0.3f, 0.26f, 0.42f, 1f));
+            EditorUi.image(b.Transform, "Picture", spriteOf(name), EditorUi.Top, new Vector2(0, -6), new Vector2(80, 48));
+            EditorUi.label(b.Transform, "Name", name[(category.Length + 1)..], new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(100, 24), 14, TextAlign.MiddleCenter);
+        }
+    }
+
+    /// <summary>The sprite a template draws first (its own, else its first child's), for its picture.</summary>
+    public static string? spriteOf(string template)
+    {
+        try
+        {
+            var t = Runtime.Current.Templates.Get(template, "(level editor)", "$");
+            return t.GetComponent<SpriteRenderer>()?.Sprite ?? t.GetComponentsInChildren<SpriteRenderer>().FirstOrDefault(s => s.Sprite is not null)?.Sprite;
+        }
+        catch (SceneFileException e)
+        {
+            Log.Warn($"level editor: {e.Message}");
+            return null;
+        }
+    }
+
+    private static string capitalised(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json.Nodes;
+using Tinkerfall.Platform;
+
+namespace Tinkerfall.Game;
+
+/// <summary>
+/// The editor's picture of one object of the level: a copy of its template, posed and set up as the file says,
+/// with the game's own behaviours switched off so nothing in it plays while it is edited (the editor also
+/// stops game time, so no body moves). Settings the editor cannot read, and overrides of children, are kept
+/// in the file but not shown.
+/// </summary>
+internal static class EditorPreview
+{
+    /// <summary>Radius around an object's origin that picks it even where it draws nothing.</summary>
+    public const float PickRadius = 0.35f;
+
+    private static readonly Assembly GameCode = typeof(GameAssembly).Assembly;
+
+    /// <summary>
+    /// Builds the preview of <paramref name="def"/> under <paramref name="parent"/>. The copy is made under the
+    /// inactive <paramref name="holder"/> first, so its behaviours are switched off before any of them wakes.
+    /// </summary>
+    public static GameObject build(JsonObject def, Transform parent, Transform holder, out string? problem)
+    {
+        problem = null;
+        var id = LevelDocument.idOf(def);
+        GameObject obj;
+        var template = LevelDocument.templateOf(def);
+        if (template is null)
+        {
+            obj = GameObject.Create(id, holder);
+            problem = $"'{id}' has no template: it is kept as the file has it but not shown";
+        }
+        else
+        {
+            try
+            {
+                obj = GameObject.Instantiate(Runtime.Current.Templates.Get(template, "(level editor)", "$.template"), holder);
+            }
+            catch (SceneFileException e)
+            {
+                obj = GameObject.Create(id, holder);
+                problem = e.Message;
+            }
+        }
+        obj.Name = id;
+        foreach (var b in obj.GetComponentsInChildren<Behaviour>(includeInactive: true))
+            if (b.GetType().Assembly == GameCode) b.Enabled = false;
+        applySettings(def, obj);
+        applyPose(def, obj);
+        obj.Transform.SetParent(parent, worldPositionStays: false);
+        return obj;
+    }
+
+    public static void applyPose(JsonObject def, GameObject obj)
+    {
+        var p = LevelDocument.positionOf(def);
+        var z = SettingCodec.tryDecode(def["position"], typeof(Vector3), out var v) ? ((Vector3)v!).Z : obj.Transform.LocalPosition.Z;
+        obj.Transform.LocalPosition = new Vector3(p.X, p.Y, z);
+        obj.Transform.LocalAngle = LevelDocument.rotationOf(def);
+        var s = LevelDocument.scaleOf(def);
+        obj.Transform.LocalScale = new Vector3(s.X, s.Y, 1);
+    }
+
+    /// <summary>Sets every readable setting of the file on the root's components (by class name).</summary>
+    public static void applySettings(JsonObject def, GameObject obj)
+    {
+        if (def["components"] is not JsonArray list) return;
+        foreach (var entry in list.OfType<JsonObject>())
+        {
+            if (entry["type"] is not JsonValue t || !t.TryGetValue<string>(out var type)) continue;
+            var component = obj.Components.FirstOrDefault(c => c.GetType().Name == type);
+            if (component is null) continue;
+            foreach (var field in SettingCodec.editableFields(component.GetType()))
+                if (LevelDocument.settingOf(def, type, field.Name) is { } node && SettingCodec.tryDecode(node, field.FieldType, out var value))
+                    field.SetValue(component, value);
+        }
+    }
+
+    /// <summary>The corners of every sprite the preview draws, in world units (four per sprite).</summary>
+    public static IEnumerable<(SpriteRenderer sprite, Vector2[] corners)> spriteBoxes(GameObject obj)
+    {
+        var catalog = SpriteCatalog.Load(Runtime.Current.Content);
+        foreach (var sr in obj.GetComponentsInChildren<SpriteRenderer>())
+        {
+            if (!sr.IsVisible) continue;
+            var info = catalog.TryGet(sr.Sprite!, out var found) ? found : null;
+            var size = sr.Size != Vector2.Zero ? sr.Size : info?.Size ?? Vector2.One;
+            var pivot = info?.Pivot ?? new Vector2(0.5f);
+            var scale = sr.Transform.LossyScale;
+            var w = size.X * scale.X;
+            var h = size.Y * scale.Y;
+            var a = sr.Transform.Angle * MathF.PI / 180f;
+            var (sin, cos) = MathF.SinCos(a);
+            var at = new Vector2(sr.Transform.Position.X, sr.Transform.Position.Y);
+            Vector2 corner(float fx, float fy)
+            {
+                var lx = (fx - pivot.X) * w;
+                var ly = (fy - pivot.Y) * h;
+                return at + new Vector2(lx * cos - ly * sin, lx * sin + ly * cos);
+            }
+            yield return (sr, [corner(0, 0), corner(1, 0), corner(1, 1), corner(0, 1)]);
+        }
+    }
+
+    /// <summary>The highest sprite order of the preview's sprites under <paramref name="point"/>; null when none is under it.</summary>
+    public static int? hitOrder(GameObject obj, Vector2 point)
+    {
+        int? best = null;
+        foreach (var (sprite, c) in spriteBoxes(obj))
+            if (inside(point, c) && (best is null || sprite.Order > best)) best = sprite.Order;
+        var origin = new Vector2(obj.Transform.Position.X, obj.Transform.Position.Y);
+        if (best is null && Vector2.Distance(origin, point) <= PickRadius) best = int.MaxValue / 2;
+        return best;
+    }
+
+    /// <summary>The world box around all the preview's sprites (a small square around its origin when it draws none).</summary>
+    public static (Vector2 min, Vector2 max) bounds(GameObject obj)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var (_, corners) in spriteBoxes(obj))
+            foreach (var c in corners)
+            {
+                min = Vector2.Min(min, c);
+                max = Vector2.Max(max, c);
+            }
+        if (min.X > max.X)
+        {
+            var o = new Vector2(obj.Transform.Position.X, obj.Transform.Position.Y);
+            return (o - new Vector2(PickRadius), o + new Vector2(PickRadius));
+        }
+        return (min, max);
+    }
+
+    /// <summary>Point in a convex quadrilateral given counter-clockwise (or clockwise, for a flipped sprite).</summary>
+    private static bool inside(Vector2 p, Vector2[] c)
+    {
+        var sign = 0;
+        for (var i = 0; i < 4; i++)
+        {
+            var a = c[i];
+            var b = c[(i + 1) % 4];
+            var cross = (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+            var s = cross > 0 ? 1 : cross < 0 ? -1 : 0;
+            if (s == 0) continue;
+            if (sign == 0) sign = s;
+            else if (s != sign) return false;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,106 @@
+using System.Globalization;
+using Tinkerfall.Platform;
+
+namespace Tinkerfall.Game;
+
+/// <summary>
+/// The "My levels" entry of the level list: one sub-level per level file in the home folder's levels
+/// directory, in file-name order, all open from the start. Its sub-levels load as the scenes "L_1", "L_2", ...
+/// where L is its place in the level list, so the level buttons, Next and the win's progress write work for it
+/// as for any packaged level. Its progress file is kept with a second file naming the level of each line, so
+/// adding or removing a level file never moves stars to another level.
+/// </summary>
+public static class MyLevels
+{
+    public const string TITLE = "My levels";
+    public const string PROGRESS_FILE = "mylevels.dat";
+    public const string NAMES_FILE = "mylevels.names";
+
+    /// <summary>The level files listed (the editor's own working files, whose names start with '.', left out).</summary>
+    public static IReadOnlyList<string> files() =>
+        Runtime.Current.Scenes.HomeLevelFiles().Where(n => !n.StartsWith('.')).ToList();
+
+    /// <summary>The levels with the "My levels" record added at the end, unless it is there already.</summary>
+    public static Level[] append(Level[] levels)
+    {
+        if (levels.Any(l => l is { fileName: PROGRESS_FILE })) return levels;
+        var record = new Level { fileName = PROGRESS_FILE, levelTitle = TITLE, totalLevels = Math.Max(1, files().Count), unlockedTotalStars = 0 };
+        return [.. levels, record];
+    }
+
+    /// <summary>The index of the record in the manager's levels, or -1.</summary>
+    public static int indexIn(LevelManager manager) => Array.FindIndex(manager.levels, l => l is { fileName: PROGRESS_FILE });
+
+    /// <summary>Matches the set-up record's lines to the level files and registers each file as its sub-level's scene.</summary>
+    public static void attach(LevelManager manager)
+    {
+        var k = indexIn(manager);
+        if (k < 0) return;
+        var record = manager.levels[k];
+        var names = files();
+        var store = ProgressStore.current;
+        var namesPath = store.files.PathOf(NAMES_FILE);
+
+        var before = new Dictionary<string, string>(StringComparer.Ordinal);
+        var oldNames = readNames(store, namesPath);
+        for (var i = 0; i < oldNames.Length && i < record.levelDB.Length; i++) before[oldNames[i]] = record.levelDB[i];
+
+        var lines = new string[names.Count];
+        var stars = 0;
+        for (var i = 0; i < names.Count; i++)
+        {
+            var count = 0;
+            if (before.TryGetValue(names[i], out var line)) ProgressFormat.tryParse(line, out _, out count);
+            lines[i] = "1 " + count.ToString(CultureInfo.InvariantCulture);
+            stars += count;
+        }
+        record.totalLevels = names.Count;
+        record.levelDB = lines;
+        record.totalCollectedStars = stars;
+        // An empty line list is not a progress file: with no levels nothing is written.
+        if (names.Count > 0 && !record.progressInMemoryOnly)
+        {
+            record.saveData();
+            store.tryWrite(namesPath, string.Join("\n", names));
+        }
+        register(k + 1, names);
+    }
+
+    /// <summary>Lists the level files again (after a save) in the running level manager, if there is one.</summary>
+    public static void refresh()
+    {
+        if (SharedInstance.Live(LevelManager.s) is { } manager) attach(manager);
+    }
+
+    private static string[] readNames(ProgressStore store, string path)
+    {
+        try
+        {
+            return store.files.Exists(path) ? store.files.ReadAllText(path).Split('\n').Select(n => n.TrimEnd('\r')).ToArray() : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"{path} cannot be read ({e.Message}); the stars of My levels start again");
+            return [];
+        }
+    }
+
+    private static void register(int levelNumber, IReadOnlyList<string> names)
+    {
+        var scenes = Runtime.Current.Scenes;
+        var prefix = levelNumber.ToString(CultureInfo.InvariantCulture) + "_";
+        foreach (var old in scenes.HomeScenes.Keys.Where(n => n.StartsWith(prefix, StringComparison.Ordinal)).ToList()) scenes.UnregisterHomeScene(old);
+        for (var i = 0; i < names.Count; i++)
+        {
+            var scene = LoadLevelOnClick.sceneName(levelNumber, i + 1);
+            try
+            {
+                scenes.RegisterHomeScene(scene, names[i]);
+            }
+            catch (ArgumentException e)
+            {
+                Log.Error($"My levels: {names[i]} cannot be sub-level {i + 1}: {e.Message}");
+            }
+        }
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Tinkerfall.Platform;
+
+namespace Tinkerfall.Game;
+
+/// <summary>
+/// Rides along in the editor's recording run: the level is played as the player will play it, through the
+/// real inventory bar, drag, handle and Play button. It notes each item taken out of a slot, in the order they
+/// come out, and when Play is pressed it writes down where every one still in the level is and how it is
+/// turned. Stop and another Play write them down again. The win takes that list, with the stars the win
+/// stores, back to the editor as the level's solution; the "Editor" button goes back without one.
+/// </summary>
+/// <remarks>
+/// The recorder must be the first object of the run, so that the level manager's choice of level is put aside
+/// before the game controller reads it: the recording's win must not write anyone's progress.
+/// </remarks>
+public sealed class SolutionRecorder : Behaviour
+{
+    public const string TEMPLATE = "editor/recorder";
+
+    /// <summary>Shows what has been recorded so far (scene data; optional).</summary>
+    public Label? info;
+
+    private readonly List<(GameObject item, int slot)> taken = new();
+    private List<SolutionPlacement> atPlay = new();
+    private State? lastState;
+    private bool finished;
+
+    /// <summary>The placements written down at the last Play.</summary>
+    public IReadOnlyList<SolutionPlacement> placements => atPlay;
+
+    protected override void OnCreate()
+    {
+        var session = EditorSession.current;
+        if (SharedInstance.Live(LevelManager.s) is { } manager)
+        {
+            session.savedSelectedLevel ??= manager.selectedLevel;
+            manager.selectedLevel = -1;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        var session = EditorSession.current;
+        if (session.savedSelectedLevel is { } saved && SharedInstance.Live(LevelManager.s) is { } manager) manager.selectedLevel = saved;
+        session.savedSelectedLevel = null;
+    }
+
+    protected override void Update()
+    {
+        if (finished || GameController.s is not { } game) return;
+        if (game.state == State.start) noteTakenItems();
+        if (game.state == State.play && lastState != State.play) writeDownPlacements();
+        lastState = game.state;
+        if (game.state == State.end && game.IsWon) finish(game);
+        else if (info is not null) info.Text = $"Recording: {taken.Count(t => !t.item.IsDestroyed)} item(s) out. Place them and press Play; the win is kept as the solution.";
+    }
+
+    private void noteTakenItems()
+    {
+        foreach (var root in Runtime.Current.Scenes.Active.Roots)
+        {
+            if (root.IsDestroyed || root.GetComponent<ObjectStatus>() is not { itemNo: >= 0 } status) continue;
+            if (taken.Any(t => ReferenceEquals(t.item, root))) continue;
+            taken.Add((root, status.itemNo));
+        }
+    }
+
+    private void writeDownPlacements()
+    {
+        atPlay = taken
+            .Where(t => !t.item.IsDestroyed && t.item.ActiveInHierarchy)
+            .Select(t =>
+            {
+                var p = t.item.Transform.Position;
+                return new SolutionPlacement(t.slot, round(p.X, 1000f), round(p.Y, 1000f), round(wrap(t.item.Transform.EulerZ), 10f));
+            })
+            .ToList();
+    }
+
+    private void finish(GameController game)
+    {
+        finished = true;
+        var stars = Math.Min(3, game.totalStars);
+        var session = EditorSession.current;
+        session.document.setSolution(new Solution(atPlay.ToList(), stars));
+        session.message = $"Solution recorded: {atPlay.Count} placement{(atPlay.Count == 1 ? "" : "s")}, {stars} star{(stars == 1 ? "" : "s")}. Press Save to check and keep the level.";
+        EditorController.load(EditorSession.EDITOR_SCENE);
+    }
+
+    /// <summary>The "Editor" button: back to the editor, keeping the solution it had.</summary>
+    public void backToEditor()
+    {
+        if (finished) return;
+        finished = true;
+        EditorSession.current.message = "Recording stopped: the solution was not changed.";
+        EditorController.load(EditorSession.EDITOR_SCENE);
+    }
+
+    private static float round(float v, float k) => MathF.Round(v * k) / k;
+
+    private static float wrap(float degrees)
+    {
+        var d = degrees % 360f;
+        if (d > 180f) d -= 360f;
+        if (d <= -180f) d += 360f;
+        return d;
+    }
+}

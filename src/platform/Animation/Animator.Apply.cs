@@ -154,9 +154,11 @@ internal static class AnimationProperties
     private static bool SetColor(GameObject go, Color c, bool alphaOnly)
     {
         var any = false;
-        foreach (var comp in go.Components)
+        // Runs for every colour key of every playing clip: an index loop, as foreach over the list interface allocates.
+        var components = go.ComponentList;
+        for (var i = 0; i < components.Count; i++)
         {
-            switch (comp)
+            switch (components[i])
             {
                 case SpriteRenderer s:
                     s.Color = alphaOnly ? s.Color.WithAlpha(c.A) : c;

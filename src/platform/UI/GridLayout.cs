@@ -48,8 +48,9 @@ public sealed class GridLayout : Behaviour
         cell = default;
         var index = -1;
         var count = 0;
-        foreach (var c in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
+            var c = Transform.GetChild(i);
             if (!c.GameObject.ActiveSelf || c.GameObject.GetComponent<RectTransform>() is null) continue;
             if (c == child) index = count;
             count++;

@@ -56,8 +56,10 @@ public sealed class HouseAdsOverlay : Behaviour
         if (_sdk is null) return;
         var bottom = false;
         var top = false;
-        foreach (var b in _sdk.Banners)
+        var banners = _sdk.Banners;
+        for (var i = 0; i < banners.Count; i++)
         {
+            var b = banners[i];
             if (!b.IsVisible) continue;
             if (b.Position == AdPosition.Bottom) bottom = true;
             else top = true;

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Tinkerfall.Platform;
+
+namespace Tinkerfall.Game;
+
+/// <summary>
+/// A button of the level frame beyond the standard actions: undo, redo, fast-forward, hint and the key help.
+/// Like the standard buttons it plays the click, then acts; the keyboard presses the same buttons. Each shows
+/// itself (scale 1) only in the states where its action means something and is interactable only while the
+/// action can be taken now.
+/// </summary>
+public sealed class ExtraActionOnClick : Behaviour
+{
+    public enum ExtraAction
+    {
+        undo = 0,
+        redo = 1,
+        fastForward = 2,
+        hint = 3,
+        help = 4,
+    }
+
+    public ExtraAction action = ExtraAction.help;
+
+    /// <summary>Hidden outside the states where the action means something (a button on the help card keeps it false).</summary>
+    public bool hideWhenUnused = true;
+
+    private UiButton? button;
+    private bool? shown;
+
+    protected override void Start()
+    {
+        button = GetComponent<UiButton>();
+        if (button is null) Log.Error($"ExtraActionOnClick ({action}) on '{GameObject.Name}' has no button");
+        button?.OnClick.AddListener(click);
+        refresh();
+    }
+
+    /// <summary>Plays the click, then performs <see cref="action"/> if it can be taken now.</summary>
+    public void click()
+    {
+        ButtonClick.play();
+        switch (action)
+        {
+            case ExtraAction.undo:
+                SharedInstance.Live(PlacementHistory.s)?.undo();
+                break;
+            case ExtraAction.redo:
+                SharedInstance.Live(PlacementHistory.s)?.redo();
+                break;
+            case ExtraAction.fastForward:
+                SharedInstance.Live(FastForward.s)?.toggle();
+                break;
+            case ExtraAction.hint:
+                SharedInstance.Live(HintController.s)?.requestHint();
+                break;
+            case ExtraAction.help:
+                SharedInstance.Live(HelpOverlay.s)?.toggle();
+                break;
+        }
+    }
+
+    /// <summary>The action's button is on the screen now.</summary>
+    public bool isShown
+    {
+        get
+        {
+            if (!hideWhenUnused) return true;
+            var game = GameController.s;
+            return action switch
+            {
+                ExtraAction.undo or ExtraAction.redo or ExtraAction.hint => game is { state: State.start or State.pausedFromStart },
+                ExtraAction.fastForward => game is { state: State.play or State.pausedFromPlay, IsWon: false },
+                _ => game is not { state: State.intro or State.end },
+            };
+        }
+    }
+
+    /// <summary>The action can be taken now.</summary>
+    public bool isAvailable => action switch
+    {
+        ExtraAction.undo => SharedInstance.Live(PlacementHistory.s) is { canUndo: true },
+        ExtraAction.redo => SharedInstance.Live(PlacementHistory.s) is { canRedo: true },
+        ExtraAction.fastForward => FastForward.running,
+        ExtraAction.hint => SharedInstance.Live(HintController.s) is { canHint: true },
+        _ => true,
+    };
+
+    protected override void LateUpdate() => refresh();
+
+    private void refresh()
+    {
+        var show = isShown;
+        if (shown != show)
+        {
+            shown = show;
+            Transform.LocalScale = show ? Vector3.One : Vector3.Zero;
+        }
+        if (button is not null) button.Interactable = show && isAvailable;
+    }
+}

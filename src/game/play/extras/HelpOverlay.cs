@@ -1,0 +1,25 @@
+using System.Numerics;
+using Tinkerfall.Platform;
+
+namespace Tinkerfall.Game;
+
+/// <summary>
+/// The list of keys (F1): a card over a dimmed level, shown by scale (1, 1, 1) and hidden by scale 0 like the
+/// other panels. It pauses nothing; a click on the dim or F1 or Escape closes it.
+/// </summary>
+public sealed class HelpOverlay : Behaviour
+{
+    public static HelpOverlay? s;
+
+    public bool isOpen => Transform.LocalScale != Vector3.Zero;
+
+    protected override void OnCreate()
+    {
+        s = this;
+        Transform.LocalScale = Vector3.Zero;
+    }
+
+    public void toggle() => Transform.LocalScale = isOpen ? Vector3.Zero : Vector3.One;
+
+    public void close() => Transform.LocalScale = Vector3.Zero;
+}

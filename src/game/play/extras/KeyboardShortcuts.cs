@@ -1,0 +1,105 @@
+using Tinkerfall.Platform;
+
+namespace Tinkerfall.Game;
+
+/// <summary>
+/// The keys of a level: Space Play or Stop, P or Escape Pause, R Restart, N Next on the win panel, Tab the
+/// inventory, Ctrl+Z undo, Ctrl+Y (or Ctrl+Shift+Z) redo, F fast-forward, F1 the key help. A key presses the
+/// level's own button for the action (the same click, the same checks), so the rules stay with the buttons; a
+/// key whose button is hidden or not interactable does nothing. Restart is the exception: its buttons sit on
+/// the pause and win panels, and R restarts from anywhere in the level.
+/// </summary>
+/// <remarks>
+/// No key acts while a full-screen ad covers the game or a scene is loading. Escape closes the key help first
+/// when it is open.
+/// </remarks>
+public sealed class KeyboardShortcuts : Behaviour
+{
+    private readonly List<ActionOnClick> actions = new();
+    private readonly List<ExtraActionOnClick> extras = new();
+
+    protected override void Start()
+    {
+        foreach (var o in GameObject.Scene!.AllObjects())
+        {
+            if (o.GetComponent<ActionOnClick>() is { } a) actions.Add(a);
+            if (o.GetComponent<ExtraActionOnClick>() is { } e) extras.Add(e);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (blocked()) return;
+        var ctrl = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
+        var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
+        if (ctrl)
+        {
+            if (Input.GetKeyDown(Key.Z)) press(shift ? ExtraActionOnClick.ExtraAction.redo : ExtraActionOnClick.ExtraAction.undo);
+            else if (Input.GetKeyDown(Key.Y)) press(ExtraActionOnClick.ExtraAction.redo);
+            return;
+        }
+
+        var help = SharedInstance.Live(HelpOverlay.s);
+        if (Input.GetKeyDown(Key.F1))
+        {
+            if (help is not null) help.toggle();
+            return;
+        }
+        if (Input.GetKeyDown(Key.Escape) && help is { isOpen: true })
+        {
+            help.close();
+            return;
+        }
+
+        if (Input.GetKeyDown(Key.Space))
+            press(GameController.s is { state: State.play } ? ActionOnClick.ActionClick.Stop : ActionOnClick.ActionClick.Play);
+        if (Input.GetKeyDown(Key.P) || Input.GetKeyDown(Key.Escape)) press(ActionOnClick.ActionClick.Pause);
+        if (Input.GetKeyDown(Key.R)) press(ActionOnClick.ActionClick.Restart, evenHidden: true);
+        if (Input.GetKeyDown(Key.N)) press(ActionOnClick.ActionClick.Next);
+        if (Input.GetKeyDown(Key.Tab)) press(ActionOnClick.ActionClick.inventoryShowClose);
+        if (Input.GetKeyDown(Key.F)) press(ExtraActionOnClick.ExtraAction.fastForward);
+    }
+
+    private static bool blocked() =>
+        AdsSdk.Current is HouseAdsSdk { IsFullScreenAdShowing: true }
+        || SharedInstance.Live(SceneController.s) is { isLoading: true };
+
+    /// <summary>Clicks the first live button of the action that a pointer could click now (or, with <paramref name="evenHidden"/>, any).</summary>
+    private void press(ActionOnClick.ActionClick action, bool evenHidden = false)
+    {
+        ActionOnClick? fallback = null;
+        foreach (var a in actions)
+        {
+            if (a.IsDestroyed || a.actionClick != action) continue;
+            if (clickable(a.GameObject))
+            {
+                a.click();
+                return;
+            }
+            fallback ??= a;
+        }
+        if (evenHidden) fallback?.click();
+    }
+
+    private void press(ExtraActionOnClick.ExtraAction action)
+    {
+        foreach (var e in extras)
+        {
+            if (e.IsDestroyed || e.action != action || !clickable(e.GameObject)) continue;
+            e.click();
+            return;
+        }
+    }
+
+    /// <summary>Active, drawn (no zero scale up its chain) and interactable.</summary>
+    private static bool clickable(GameObject o)
+    {
+        if (o.GetComponent<UiButton>() is not { IsInteractable: true }) return false;
+        for (var t = o.Transform; t is not null; t = t.Parent)
+        {
+            var s = t.LocalScale;
+            if (s.X == 0 || s.Y == 0) return false;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,81 @@
+using System.Runtime.CompilerServices;
+using System.Text;
+using System.Text.Json;
+using Tinkerfall.Platform;
+
+namespace Tinkerfall.Game;
+
+/// <summary>
+/// The best won run of every sub-level, in "replays.json" of the data folder, apart from the progress files:
+/// <code>{ "replays": { "3_1": { "stars": 3, "steps": [ { "do": "take", "slot": 0, "x": -6, "y": 0.2 }, ... ] } } }</code>
+/// A new win replaces the kept one when it earned at least as many stars, so the replay is the latest of the best.
+/// </summary>
+public sealed class ReplayStore
+{
+    public const string FileName = "replays.json";
+
+    private static readonly ConditionalWeakTable<DataFiles, ReplayStore> s_stores = new();
+
+    private readonly ExtrasFile file;
+    private readonly SortedDictionary<string, Replay> replays = new(StringComparer.Ordinal);
+
+    private ReplayStore(DataFiles files)
+    {
+        file = new ExtrasFile(files, FileName);
+        load();
+    }
+
+    /// <summary>The store of the running game's data folder, read at its first use in the run.</summary>
+    public static ReplayStore current => s_stores.GetValue(Runtime.Current.Data, static f => new ReplayStore(f));
+
+    public string filePath => file.filePath;
+
+    /// <summary>The kept replay of a sub-level scene, or null.</summary>
+    public Replay? get(string scene) => replays.TryGetValue(scene, out var r) ? r : null;
+
+    /// <summary>Keeps <paramref name="replay"/> for <paramref name="scene"/> unless a replay with more stars is kept; true when it was kept.</summary>
+    public bool offer(string scene, Replay replay)
+    {
+        if (replays.TryGetValue(scene, out var kept) && kept.stars > replay.stars) return false;
+        replays[scene] = replay;
+        file.write(serialize());
+        return true;
+    }
+
+    private void load()
+    {
+        var text = file.read();
+        if (text is null) return;
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("replays", out var all) || all.ValueKind != JsonValueKind.Object)
+                throw new FormatException("$ must be an object with \"replays\"");
+            var read = new Dictionary<string, Replay>();
+            foreach (var p in all.EnumerateObject()) read[p.Name] = Replay.read(p.Value, "$.replays." + p.Name);
+            foreach (var (k, v) in read) replays[k] = v;
+        }
+        catch (Exception e) when (e is JsonException or FormatException)
+        {
+            file.setAside($"is not a replay file ({e.Message})");
+        }
+    }
+
+    private string serialize()
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteStartObject("replays");
+            foreach (var (scene, replay) in replays)
+            {
+                w.WritePropertyName(scene);
+                replay.write(w);
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray()) + "\n";
+    }
+}

@@ -191,6 +191,8 @@ public sealed partial class EditorController
         scale?.SetActive(shown);
         if (view is null) return;
         var (min, max) = EditorPreview.bounds(view);
+        min -= new Vector2(0.08f);
+        max += new Vector2(0.08f);
         if (outline?.GetComponent<LineRenderer>() is { } line)
             line.Positions = [new(min.X, min.Y, -5), new(max.X, min.Y, -5), new(max.X, max.Y, -5), new(min.X, max.Y, -5)];
         var (turnAt, scaleAt) = handlePoints(view);

@@ -111,14 +111,29 @@ public sealed partial class EditorController : Behaviour
         GameObject.Destroy(view);
     }
 
-    /// <summary>Adds a copy of <paramref name="template"/> at <paramref name="at"/> and selects it.</summary>
+    /// <summary>
+    /// Adds a copy of <paramref name="template"/> and selects it: at <paramref name="at"/>, or where the template
+    /// itself stands when that is not the origin (a backdrop or a floor fits the level as it comes).
+    /// </summary>
     public JsonObject place(string template, Vector2 at)
     {
-        var def = document.add(template, at);
+        var depth = 0f;
+        try
+        {
+            var p = Runtime.Current.Templates.Get(template, "(level editor)", "$").Transform.LocalPosition;
+            if (p.X != 0 || p.Y != 0) at = new Vector2(p.X, p.Y);
+            depth = p.Z;
+        }
+        catch (SceneFileException)
+        {
+            // Reported when the preview is built.
+        }
+        var def = document.add(template, at, depth);
         previews.Add((def, EditorPreview.build(def, level?.Transform ?? Transform, holder!.Transform, out var problem)));
         if (problem is not null) say(problem);
         else say($"Placed {template}.");
         select(def);
+        refreshAll();
         return def;
     }
 

@@ -31,12 +31,12 @@ internal sealed class EditorPalette
         for (var i = 0; i < categories.Count; i++)
         {
             var c = categories[i];
-            var col = i % 2;
-            var row = i / 2;
-            tabs.Add(EditorUi.button(panel, "Tab_" + c, capitalised(c), EditorUi.TopLeft, new Vector2(8 + col * 114, -8 - row * 44), new Vector2(108, 38), () => showCategory(c), 18));
+            var col = i % 3;
+            var row = i / 3;
+            tabs.Add(EditorUi.button(panel, "Tab_" + c, capitalised(c), EditorUi.TopLeft, new Vector2(8 + col * 76, -8 - row * 40), new Vector2(72, 34), () => showCategory(c), 15));
         }
-        var tabRows = (categories.Count + 1) / 2;
-        grid = EditorUi.element(panel, "Grid", EditorUi.TopLeft, new Vector2(0, -12 - tabRows * 44), new Vector2(240, 4 * 88)).Transform;
+        var tabRows = Math.Min(2, (categories.Count + 2) / 3);
+        grid = EditorUi.element(panel, "Grid", EditorUi.TopLeft, new Vector2(0, -14 - tabRows * 40), new Vector2(240, 4 * 88)).Transform;
         EditorUi.button(panel, "Prev", "<", EditorUi.BottomLeft, new Vector2(8, 8), new Vector2(56, 40), () => turnPage(-1));
         EditorUi.button(panel, "Next", ">", new Vector2(1, 0), new Vector2(-8, 8), new Vector2(56, 40), () => turnPage(1));
         pageLabel = EditorUi.label(panel, "Page", "", new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(100, 40), 18, TextAlign.MiddleCenter);
@@ -87,7 +87,7 @@ internal sealed class EditorPalette
             var name = names[page * PerPage + i];
             var col = i % 2;
             var row = i / 2;
-            var b = EditorUi.button(grid, "T_" + name.Replace('/', '_'), "", EditorUi.TopLeft, new Vector2(8 + col * 114, -row * 88), new Vector2(108, 82), () => choose(name), 14, new Color(0.3f, 0.26f, 0.42f, 1f));
+            var b = EditorUi.button(grid, "T_" + name.Replace('/', '_'), "", EditorUi.TopLeft, new Vector2(8 + col * 114, -row * 88), new Vector2(108, 82), () => choose(name), 14, new Color(0.62f, 0.6f, 0.78f, 1f));
             EditorUi.image(b.Transform, "Picture", spriteOf(name), EditorUi.Top, new Vector2(0, -6), new Vector2(80, 48));
             EditorUi.label(b.Transform, "Name", name[(category.Length + 1)..], new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(100, 24), 14, TextAlign.MiddleCenter);
         }

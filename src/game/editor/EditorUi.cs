@@ -11,8 +11,8 @@ namespace Tinkerfall.Game;
 internal static class EditorUi
 {
     public static readonly Color PanelColor = new(0.17f, 0.13f, 0.22f, 0.92f);
-    public static readonly Color ButtonColor = new(0.42f, 0.36f, 0.62f, 1f);
-    public static readonly Color ActiveColor = new(0.93f, 0.55f, 0.25f, 1f);
+    public static readonly Color ButtonColor = new(0.8f, 0.8f, 0.92f, 1f);
+    public static readonly Color ActiveColor = new(1f, 0.72f, 0.38f, 1f);
     public static readonly Color TextColor = new(1f, 0.98f, 0.95f, 1f);
     public static readonly Color DimText = new(0.78f, 0.74f, 0.84f, 1f);
 

@@ -88,13 +88,17 @@ public sealed partial class LevelDocument
         : def["name"] is JsonValue n && n.TryGetValue<string>(out var name) ? name
         : "(no id)";
 
-    /// <summary>Adds a copy of <paramref name="template"/> at (x, y) with a fresh id made from the template's last name part.</summary>
-    public JsonObject add(string template, Vector2 at)
+    /// <summary>
+    /// Adds a copy of <paramref name="template"/> at (x, y) with a fresh id made from the template's last name part;
+    /// a depth other than 0 (a backdrop behind everything) is kept in the position.
+    /// </summary>
+    public JsonObject add(string template, Vector2 at, float depth = 0)
     {
         var slash = template.LastIndexOf('/');
         var stem = template[(slash + 1)..];
         var id = uniqueId(char.ToUpperInvariant(stem[0]) + stem[1..]);
         var def = new JsonObject { ["id"] = id, ["template"] = template };
+        if (depth != 0) def["position"] = new JsonArray(SettingCodec.number(at.X), SettingCodec.number(at.Y), SettingCodec.number(depth));
         setPosition(def, at);
         objectList.Add(def);
         changed();

@@ -60,14 +60,18 @@ public sealed class LevelManagerTests : IDisposable
             var template = game.Runtime.Templates.Get("progress/level_manager", "test", "$");
             var manager = GameObject.Instantiate(template).GetComponent<LevelManager>()!;
             Assert.Same(manager, LevelManager.s);
-            Assert.Equal(["Workshop", "Garden", "Kitchen", "Attic"], manager.levels.Select(l => l.levelTitle));
-            Assert.Equal([0, 12, 28, 46], manager.levels.Select(l => l.unlockedTotalStars));
-            Assert.All(manager.levels, l => Assert.Equal(8, l.totalLevels));
-            Assert.Equal(4, manager.levels.Select(l => l.fileName).Distinct().Count());
+            // The player's own levels come last, after the shipped ones, open from the start.
+            Assert.Equal(MyLevels.TITLE, manager.levels[^1].levelTitle);
+            Assert.Equal(0, manager.levels[^1].unlockedTotalStars);
+            var shipped = manager.levels[..^1];
+            Assert.Equal(["Workshop", "Garden", "Kitchen", "Attic"], shipped.Select(l => l.levelTitle));
+            Assert.Equal([0, 12, 28, 46], shipped.Select(l => l.unlockedTotalStars));
+            Assert.All(shipped, l => Assert.Equal(8, l.totalLevels));
+            Assert.Equal(5, manager.levels.Select(l => l.fileName).Distinct().Count());
             Assert.False(manager.clearFile);
             // Each threshold can be reached with the stars of the levels before it (three per sub-level).
-            for (var i = 1; i < manager.levels.Length; i++) Assert.True(manager.levels[i].unlockedTotalStars <= i * 8 * 3);
-            foreach (var level in manager.levels)
+            for (var i = 1; i < shipped.Length; i++) Assert.True(shipped[i].unlockedTotalStars <= i * 8 * 3);
+            foreach (var level in shipped)
                 Assert.Equal("1 0" + string.Concat(Enumerable.Repeat("\r\n0 0", 7)), File.ReadAllText(level.filePath));
         });
     }

@@ -86,9 +86,10 @@ public sealed class StallAndWindowTests : IDisposable
         {
             game.Host.ScreenWidth = w;
             game.Host.ScreenHeight = h;
+            // Frames only: taps on a squeezed screen land anywhere (the monkey does those), and this level must still be solvable.
             for (var i = 0; i < 30; i++)
             {
-                game.Tap(new Vector2(i % Math.Max(1, w), i % Math.Max(1, h)));
+                game.Frame();
                 Assert.Null(game.With(() => Invariants.Check(game, idle: true)));
             }
         }

@@ -150,8 +150,19 @@ public sealed partial class Monkey
         if (result.won) Wins++;
     }
 
+    /// <summary>How often each kind of action was taken ("tap", "click", "drag", "back key", "a 2 s frame", "screen" ...).</summary>
+    public Dictionary<string, int> Actions { get; } = new();
+
     internal void Note(string what)
     {
+        var kind = what.StartsWith("chunk", StringComparison.Ordinal) ? "chunk" : what.Split(' ')[0] switch
+        {
+            "a" => "2 s frame",
+            "back" => what.StartsWith("back key", StringComparison.Ordinal) ? "back key" : "return to the chunk's scene",
+            "drag" when what.EndsWith("second finger", StringComparison.Ordinal) => "drag with a second finger",
+            var first => first,
+        };
+        Actions[kind] = Actions.GetValueOrDefault(kind) + 1;
         _recent.Add($"frame {Frame}: {what}");
         if (_recent.Count > 12) _recent.RemoveAt(0);
     }

@@ -42,6 +42,11 @@ public sealed class MonkeyTests(ITestOutputHelper output) : IDisposable
 
         output.WriteLine($"seed {seed}: {monkey.Frame} frames in {clock.Elapsed.TotalSeconds:0.0} s ({TimeSpan.FromTicks(monkey.FrameTicks * TimeSpan.TicksPerSecond / Stopwatch.Frequency).TotalSeconds:0.0} s in frames, " +
             $"{TimeSpan.FromTicks(monkey.CheckTicks * TimeSpan.TicksPerSecond / Stopwatch.Frequency).TotalSeconds:0.0} s in checks), {monkey.Wins} wins");
+        output.WriteLine("actions: " + string.Join(", ", monkey.Actions.OrderByDescending(a => a.Value).Select(a => $"{a.Value} {a.Key}")));
+        var log = game.Runtime.Log.Lines;
+        output.WriteLine($"{log.Count} log lines; most repeated:");
+        foreach (var g in log.GroupBy(l => System.Text.RegularExpressions.Regex.Replace(l, "[0-9]+", "N")).OrderByDescending(g => g.Count()).Take(8))
+            output.WriteLine($"  {g.Count(),6} x {(g.Key.Length > 150 ? g.Key[..150] : g.Key)}");
         foreach (var (scene, n) in monkey.FramesPerScene.OrderBy(p => p.Key, StringComparer.Ordinal)) output.WriteLine($"  {n,7} frames in '{scene}'");
         if (baseline is not null && end is not null) output.WriteLine($"managed memory on the menu: {baseline / 1024} KB at frame {MemoryMark}, {end / 1024} KB at the end");
 

@@ -214,6 +214,33 @@ public sealed class EditorEditingTests : IDisposable
         Assert.Equal(EditorSession.EDITOR_SCENE, g.Runtime.Scenes.Active.Name);
     }
 
+    [Fact]
+    public void Every_template_of_the_palette_can_be_placed_selected_and_written_into_a_file_that_loads()
+    {
+        using var g = _world.InEditor("everything");
+        var editor = EditorWorld.Editor(g);
+        var palette = g.With(() => editor.templatePalette!);
+        var placed = new List<string>();
+        foreach (var folder in palette.folders)
+        {
+            g.With(() => palette.showCategory(folder));
+            foreach (var template in palette.templates)
+            {
+                g.With(() => palette.choose(template));
+                g.Frame();
+                Assert.True(g.With(() => editor.propertyPanel!.isShown), template);
+                placed.Add(template);
+            }
+        }
+        Assert.Contains("items/ball", placed);
+        Assert.Contains("gadgets/rope", placed);
+        var complaints = File.ReadAllLines(Path.Combine(_world.Home, "tinkerfall.log")).Where(l => l.StartsWith("[error]", StringComparison.Ordinal) || l.Contains(" threw ", StringComparison.Ordinal)).ToList();
+        Assert.Empty(complaints);
+
+        var scene = LoadAsScene(g, g.With(() => editor.document.toJson()));
+        Assert.Equal(placed.Count + 1, scene.Roots.Count(r => !r.SurvivesSceneLoads));
+    }
+
     /// <summary>Builds a scene from the editor's text the way a level loads (written to the levels folder, registered, loaded).</summary>
     private static Scene LoadAsScene(HeadlessGame g, string text)
     {

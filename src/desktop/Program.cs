@@ -26,6 +26,7 @@ public static partial class Program
                     return VerifyCommand.Run(line);
                 case "edit":
                     return EditCommand.Run(line);
+                case "first-frame" or "bench-draw": return BenchCommands.Run(line);
             }
             var code = -1;
             RunOtherCommand(line, ref code);

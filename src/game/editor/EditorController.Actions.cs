@@ -34,6 +34,7 @@ public sealed partial class EditorController
         add("New", "New", 76, newLevel);
         add("Open", "Open", 80, openNext);
         title = EditorUi.label(bar, "Title", "", EditorUi.Left, new Vector2(x + 6, 0), new Vector2(470, 48), 20, bold: true);
+        title.Wrap = false;
         x += 488;
         add("Star", "Star", 76, addStar);
         add("Goal", "Goal", 76, toggleObjective);

@@ -112,6 +112,7 @@ public sealed partial class EditorController
         select(hit);
         if (hit is not null && viewOf(hit) is { } view)
         {
+            say($"{LevelDocument.idOf(hit)}: drag to move it, the round handle turns it, the arrows scale it.");
             dragging = Handle.Move;
             grabOffset = world - position(view);
         }

@@ -63,7 +63,8 @@ internal sealed class PropertyPanel
         if (selection is null || view is null) return;
         heading.Text = $"{LevelDocument.idOf(selection)} ({LevelDocument.templateOf(selection) ?? "no template"})";
         addPoseRows(selection, view);
-        foreach (var c in view.Components)
+        // The game's own behaviours (the puzzle settings) come before the platform's pieces (body, colliders, sprite).
+        foreach (var c in view.Components.OrderBy(c => c.GetType().Assembly == typeof(GameAssembly).Assembly ? 0 : 1))
         {
             var fields = SettingCodec.editableFields(c.GetType()).Where(f => !RunState.Contains(c.GetType().Name + "." + f.Name)).ToList();
             if (fields.Count == 0) continue;

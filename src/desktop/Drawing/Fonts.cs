@@ -75,8 +75,46 @@ internal sealed class Fonts : ITextMeasurer, IDisposable
     public void Draw(string text, Vector2 windowTopLeft, float pixelSize, bool bold, Raylib_cs.Color color)
     {
         var size = (int)MathF.Round(pixelSize);
-        var font = Get(size, bold);
+        var font = ForDrawing(Math.Clamp(size, 4, 400), bold);
         Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(windowTopLeft.X), MathF.Round(windowTopLeft.Y)), size, Spacing(size), color);
+    }
+
+    /// <summary>
+    /// The font to draw <paramref name="pixelSize"/> with. A size that is not loaded yet is drawn scaled from the
+    /// nearest loaded one until it has been asked for steadily for <see cref="SettleSeconds"/>: a label that pops
+    /// or pulses passes through a new size every frame, and loading each (several milliseconds) stalled drawing.
+    /// Text that stays at one size gets its exact font a moment later.
+    /// </summary>
+    private Font ForDrawing(int pixelSize, bool bold)
+    {
+        var key = (pixelSize, bold);
+        if (_cache.ContainsKey(key) || (bold ? _boldFile : _regularFile) is null) return Get(pixelSize, bold);
+        var now = Raylib.GetTime();
+        if (!_asked.TryGetValue(key, out var asked) || now - asked.Last > SettleGap) asked = (now, now);
+        else asked.Last = now;
+        if (now - asked.First >= SettleSeconds || NearestLoaded(pixelSize, bold) is not { } nearest)
+        {
+            _asked.Remove(key);
+            return Get(pixelSize, bold);
+        }
+        if (_asked.Count > 256) _asked.Clear();
+        _asked[key] = asked;
+        return Get(nearest, bold);
+    }
+
+    private const double SettleSeconds = 0.15;
+    private const double SettleGap = 0.05;
+    private readonly Dictionary<(int Size, bool Bold), (double First, double Last)> _asked = new();
+
+    private int? NearestLoaded(int pixelSize, bool bold)
+    {
+        int? best = null;
+        foreach (var (size, b) in _cache.Keys)
+        {
+            if (b != bold || size == MeasureSize && pixelSize * 2 < MeasureSize) continue;
+            if (best is null || Math.Abs(Math.Log((double)size / pixelSize)) < Math.Abs(Math.Log((double)best.Value / pixelSize))) best = size;
+        }
+        return best;
     }
 
     private void EvictOldest()

@@ -6,7 +6,7 @@ namespace Tinkerfall.Desktop.Art;
 
 /// <summary>
 /// Every sprite of the art catalogue baked into a texture at start-up: drawn on the CPU with anti-aliasing at a
-/// generous density (160 pixels per world unit, two per UI pixel), then uploaded with mipmaps and trilinear filtering
+/// generous density (160 pixels per world unit, two per UI pixel), then uploaded with mipmaps (made on the CPU, see <see cref="MipChain"/>) and trilinear filtering
 /// so sprites stay crisp when scaled down. Each sprite has its own texture, so mipmaps never bleed between sprites.
 /// Textures hold straight (not premultiplied) alpha, for Raylib's default blending. Bake after the window exists.
 /// </summary>
@@ -14,13 +14,17 @@ public sealed class SpriteAtlas
 {
     private readonly Dictionary<string, Texture2D> _textures;
 
-    private SpriteAtlas(SpriteCatalog catalog, Dictionary<string, Texture2D> textures, TimeSpan bakeTime, long pixels)
+    private SpriteAtlas(SpriteCatalog catalog, Dictionary<string, Texture2D> textures, TimeSpan bakeTime, long pixels, bool fromCache)
     {
         Catalog = catalog;
         _textures = textures;
         BakeTime = bakeTime;
         Pixels = pixels;
+        FromCache = fromCache;
     }
+
+    /// <summary>The pixels came from the home folder's cache instead of being drawn this run.</summary>
+    public bool FromCache { get; }
 
     public SpriteCatalog Catalog { get; }
 
@@ -30,12 +34,25 @@ public sealed class SpriteAtlas
     /// <summary>Texture pixels baked (mipmaps not counted).</summary>
     public long Pixels { get; }
 
-    public static SpriteAtlas Bake(ContentFiles content)
+    /// <param name="cacheFile">where baked pixels are kept between runs (see <see cref="BakedArtCache"/>); null bakes without a cache</param>
+    public static SpriteAtlas Bake(ContentFiles content, string? cacheFile = null)
     {
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("bake the sprite atlas after the window is open");
         var clock = Stopwatch.StartNew();
         var catalog = SpriteCatalog.Load(content);
-        var images = BakeImages(catalog);
+        var font = SystemFont.Find(bold: true);
+        var key = cacheFile is null ? null : BakedArtCache.KeyOf(content, font);
+        var images = key is null ? null : BakedArtCache.TryRead(cacheFile!, key, catalog);
+        var fromCache = images is not null;
+        if (images is null)
+        {
+            var baked = BakeImages(catalog, font);
+            var mipped = new System.Collections.Concurrent.ConcurrentDictionary<string, MippedImage>(StringComparer.Ordinal);
+            Parallel.ForEach(baked, p => mipped[p.Key] = MipChain.Build(p.Value));
+            images = new Dictionary<string, MippedImage>(mipped, StringComparer.Ordinal);
+            if (key is not null && BakedArtCache.TryWrite(cacheFile!, key, images) is { } why)
+                Console.Error.WriteLine($"[warn] baked art not kept in {cacheFile}: {why}");
+        }
         var textures = new Dictionary<string, Texture2D>(StringComparer.Ordinal);
         long pixels = 0;
         foreach (var (name, image) in images)
@@ -43,13 +60,13 @@ public sealed class SpriteAtlas
             textures[name] = Upload(image);
             pixels += (long)image.Width * image.Height;
         }
-        return new SpriteAtlas(catalog, textures, clock.Elapsed, pixels);
+        return new SpriteAtlas(catalog, textures, clock.Elapsed, pixels, fromCache);
     }
 
     /// <summary>Draws every sprite of the catalogue into pixels; needs no window.</summary>
-    internal static Dictionary<string, BakedImage> BakeImages(SpriteCatalog catalog)
+    internal static Dictionary<string, BakedImage> BakeImages(SpriteCatalog catalog, string? fontFile = null)
     {
-        var glyphs = new GlyphSource(SystemFont.Find(bold: true));
+        var glyphs = new GlyphSource(fontFile ?? SystemFont.Find(bold: true));
         var results = new System.Collections.Concurrent.ConcurrentDictionary<string, BakedImage>(StringComparer.Ordinal);
         var biggestFirst = catalog.Sprites.OrderByDescending(s => s.Recipe.Canvas.X * s.Recipe.Canvas.Y * s.Recipe.PixelsPerCanvasUnit * s.Recipe.PixelsPerCanvasUnit);
         Parallel.ForEach(biggestFirst, s => results[s.Name] = SpriteRasterizer.Render(s.Recipe, glyphs));
@@ -74,22 +91,22 @@ public sealed class SpriteAtlas
         _textures.Clear();
     }
 
-    private static unsafe Texture2D Upload(BakedImage baked)
+    /// <summary>Uploads a sprite with its finished mipmap levels (no driver-side generation).</summary>
+    private static unsafe Texture2D Upload(MippedImage baked)
     {
         Texture2D texture;
-        fixed (byte* data = baked.Rgba)
+        fixed (byte* data = baked.Data)
         {
             var image = new Image
             {
                 Data = data,
                 Width = baked.Width,
                 Height = baked.Height,
-                Mipmaps = 1,
+                Mipmaps = baked.Levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             texture = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;

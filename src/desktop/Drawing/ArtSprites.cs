@@ -30,8 +30,8 @@ internal static partial class SpriteSources
     {
         try
         {
-            var atlas = SpriteAtlas.Bake(content);
-            Console.Error.WriteLine($"[info] {atlas.Catalog.Count} sprites baked in {atlas.BakeTime.TotalMilliseconds:0} ms");
+            var atlas = SpriteAtlas.Bake(content, BakedArtCache.FileIn(RuntimeOptions.DefaultHomeFolder()));
+            Console.Error.WriteLine($"[info] {atlas.Catalog.Count} sprites {(atlas.FromCache ? "read from the art cache" : "baked")} in {atlas.BakeTime.TotalMilliseconds:0} ms");
             source = new ArtSprites(atlas);
         }
         catch (SpriteRecipeException e)

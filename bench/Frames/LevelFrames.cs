@@ -20,7 +20,20 @@ public static class LevelFrames
     public const float Seconds = 60f;
     private const int WarmFrames = 60;
 
+    /// <summary>Measures one scene; a scene that cannot be loaded or played comes back with the reason as its note.</summary>
     public static LevelFrameResult Measure(string scene, float seconds = Seconds)
+    {
+        try
+        {
+            return MeasureScene(scene, seconds);
+        }
+        catch (Exception e)
+        {
+            return new LevelFrameResult(scene, 0, 0, new FramePhase("start"), null, null, $"failed: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    private static LevelFrameResult MeasureScene(string scene, float seconds)
     {
         var game = BenchContent.NewGame();
         var steps = StepRecorder.Install(game);

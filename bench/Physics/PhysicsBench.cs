@@ -12,6 +12,15 @@ namespace Tinkerfall.Bench.Physics;
 /// </summary>
 public static class PhysicsBench
 {
+    /// <summary>The figures of one run: nanoseconds and bytes per step of the platform, the bare engine, and the wrapper alone.</summary>
+    public sealed record Figures(double PlatformNs, double RawNs, double WrapperNs, double PlatformBytes, double RawBytes, double WrapperBytes)
+    {
+        public double Ratio => PlatformNs / RawNs;
+    }
+
+    /// <summary>Set by each run, for the suite's report.</summary>
+    public static Figures? Last { get; private set; }
+
     public static int Run(string[] args)
     {
         if (args.Contains("--quick")) return Quick();
@@ -51,6 +60,7 @@ public static class PhysicsBench
 
     private static int Print(double platformNs, double rawNs, double wrapperNs, double platformBytes, double rawBytes, double wrapperBytes)
     {
+        Last = new Figures(platformNs, rawNs, wrapperNs, platformBytes, rawBytes, wrapperBytes);
         using (var probe = new PhysicsBenchRun())
         {
             probe.Steps(1);

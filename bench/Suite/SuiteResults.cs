@@ -1,0 +1,59 @@
+using Tinkerfall.Bench.Desktop;
+using Tinkerfall.Bench.Frames;
+using Tinkerfall.Bench.Loading;
+using Tinkerfall.Bench.Physics;
+using Tinkerfall.Bench.Verify;
+
+namespace Tinkerfall.Bench.Suite;
+
+/// <summary>Everything one suite run measured.</summary>
+public sealed class SuiteResults
+{
+    public List<LevelFrameResult> Frames { get; init; } = new();
+    public List<SceneLoadResult> Loads { get; init; } = new();
+    public StartupResult? Startup { get; set; }
+    public VerifySpeedResult? Verify { get; set; }
+    public List<DrawResult> Draw { get; set; } = new();
+    public List<(string Scene, int Items)> Drawables { get; set; } = new();
+    public string? DrawNote { get; set; }
+    public PhysicsBench.Figures? Physics { get; set; }
+    public IReadOnlyList<string> SubLevels { get; init; } = [];
+
+    public IEnumerable<LevelFrameResult> SubLevelFrames => Frames.Where(f => SubLevels.Contains(f.Scene));
+
+    /// <summary>The sub-level whose playing frames cost most (median).</summary>
+    public LevelFrameResult? HeaviestPlay => SubLevelFrames.Where(f => f.Play is { Micros.Count: > 0 }).MaxBy(f => f.Play!.Micros.Median);
+
+    /// <summary>The scene and stretch whose draw submission costs most (median).</summary>
+    public DrawResult? BusiestDraw => Draw.Where(d => d.BuildUs.Count > 0).MaxBy(d => d.BuildUs.Median);
+
+    public List<Goal> Goals()
+    {
+        var goals = new List<Goal>();
+        var heavy = HeaviestPlay;
+        goals.Add(new Goal("heaviest sub-level in play: frame median", "<= 250 µs", heavy?.Play?.Micros.Median, v => v <= 250, $"{heavy?.Scene}", "µs"));
+        goals.Add(new Goal("heaviest sub-level in play: frame / raw engine (medians)", "<= 1.5", heavy?.Play?.Ratio, v => v <= 1.5, $"{heavy?.Scene}", "x"));
+        var start = SubLevelFrames.Where(f => f.Start.Bytes.Count > 0).MaxBy(f => f.Start.OwnBytesPerFrame);
+        goals.Add(new Goal("bytes per frame beyond the engine's, placing (worst sub-level)", "0 B", start?.Start.OwnBytesPerFrame, v => v <= 0.5, start?.Scene, "B"));
+        var play = SubLevelFrames.Where(f => f.Play is { Bytes.Count: > 0 }).MaxBy(f => f.Play!.OwnBytesPerFrame);
+        goals.Add(new Goal("bytes per frame beyond the engine's, playing (worst sub-level)", "0 B", play?.Play?.OwnBytesPerFrame, v => v <= 0.5, play?.Scene, "B"));
+        var gc = SubLevelFrames.Where(f => f.Play is not null).MaxBy(f => f.Play!.Gen0);
+        goals.Add(new Goal("gen-0 collections in 60 s of play (worst sub-level)", "<= 1", gc?.Play?.Gen0, v => v <= 1, gc?.Scene, ""));
+        var load = Loads.Where(l => SubLevels.Contains(l.Scene) && l.Ms.Count > 0).MaxBy(l => l.Ms.Median);
+        goals.Add(new Goal("level scene load, file to first frame (slowest, median)", "<= 30 ms", load?.Ms.Median, v => v <= 30, load?.Scene, "ms"));
+        goals.Add(new Goal("process start to first menu frame (later starts, median)", "<= 1500 ms", Startup?.WarmMs.Count > 0 ? Startup.WarmMs.Median : null, v => v <= 1500, "", "ms"));
+        goals.Add(new Goal("process start to first menu frame (first start, empty home)", "<= 1500 ms", Startup is { ColdMs: var c } && !double.IsNaN(c) ? c : null, v => v <= 1500, "", "ms"));
+        goals.Add(new Goal("verify: game seconds per wall second", ">= 300", Verify?.GameSecondsPerWallSecond, v => v >= 300, $"{Verify?.SubLevels} sub-levels", ""));
+        var draw = BusiestDraw;
+        goals.Add(new Goal("draw submission per frame (busiest, median)", "<= 1000 µs", draw?.BuildUs.Median, v => v <= 1000, draw is null ? null : $"{draw.Scene} {draw.Stretch}", "µs"));
+        var calls = Draw.Where(d => d.DrawCalls.Count > 0).MaxBy(d => d.DrawCalls.Max);
+        goals.Add(new Goal("GL draw calls per frame (most)", "< 200", calls?.DrawCalls.Max, v => v < 200, calls is null ? null : $"{calls.Scene} {calls.Stretch}", ""));
+        return goals;
+    }
+}
+
+/// <summary>One goal of the issue, what was measured against it, and where.</summary>
+public sealed record Goal(string Name, string Target, double? Value, Func<double, bool> Test, string? Where, string Unit)
+{
+    public bool? Met => Value is { } v && !double.IsNaN(v) ? Test(v) : null;
+}

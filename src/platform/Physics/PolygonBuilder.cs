@@ -1,6 +1,5 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Common.ConvexHull;
-using nkast.Aether.Physics2D.Common.Decomposition;
 using PolygonShape = nkast.Aether.Physics2D.Collision.Shapes.PolygonShape;
 using Shape = nkast.Aether.Physics2D.Collision.Shapes.Shape;
 using Vertices = nkast.Aether.Physics2D.Common.Vertices;
@@ -12,6 +11,7 @@ internal static class PolygonBuilder
 {
     private const int MaxCorners = 8;
     private const float MinArea = 1e-5f;
+    private const int MaxClippedCorners = 256;
 
     public static void AddConvex(List<Shape> into, ReadOnlySpan<Vector2> local, in ShapeFrame frame, float density)
     {
@@ -29,14 +29,15 @@ internal static class PolygonBuilder
             AddPiece(into, v, density);
             return;
         }
-        // The engine's decomposer recurses without a limit and overflows the stack on an outline that crosses
-        // itself; such an outline collides as its convex hull instead.
-        if (!v.IsSimple())
+        // The engine's decomposer recurses without a limit and overflows the stack, killing the process, on
+        // outlines with repeated or touching corners; ear clipping always ends. An outline that crosses itself, or
+        // has more corners than clipping does quickly, collides as its convex hull.
+        if (v.Count > MaxClippedCorners || !v.IsSimple())
         {
             AddPiece(into, GiftWrap.GetConvexHull(v), density);
             return;
         }
-        foreach (var piece in Triangulate.ConvexPartition(v, TriangulationAlgorithm.Bayazit))
+        foreach (var piece in EarClipping.Triangles(v))
             AddPiece(into, piece, density);
     }
 

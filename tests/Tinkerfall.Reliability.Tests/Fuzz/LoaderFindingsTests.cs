@@ -107,6 +107,8 @@ public sealed class LoaderFindingsTests : IDisposable
     [InlineData("[[-0.48, -0.08], [0.24, -0.05], [0.48, 9223372036854775808], [0.24, 0.05], [-0.48, 0.08]]")]
     [InlineData("[[0, 0], [2, 2], [2, 0], [0, 2], [1, 3], [-1, 1], [3, 1], [1, -1], [0.5, 0.5]]")]
     [InlineData("[[0, 0], [1, 0], [2, 0], [3, 0], [3, 1e30], [2, 0], [1, 1], [0, 1], [0.5, 0.5], [0.2, 0.9]]")]
+    [InlineData("[[-0.48, -0.08], [0.24, -0.05], [0.48, 0], [0.24, 0.05], [0.24, -0.05]]")]
+    [InlineData("[[0, 0], [1, 0], [1, 1], [0.5, 0], [0.5, 1], [0, 1]]")]
     public void An_outline_the_physics_cannot_split_loads_and_runs_instead_of_crashing_the_process(string points)
     {
         Scene($$"""
@@ -119,5 +121,22 @@ public sealed class LoaderFindingsTests : IDisposable
         game.Frames(30);
         var p = game.Get("Shape").Transform.Position;
         Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y), $"the body went to {p}");
+    }
+
+    [Fact]
+    public void A_concave_outline_is_split_and_rests_on_the_floor_on_its_lowest_corners()
+    {
+        // A U: two arms standing on a floor, the notch between them open.
+        Scene("""
+        { "objects": [
+          { "name": "U", "position": [0, -3], "components": [ { "type": "Rigidbody" },
+            { "type": "PolygonCollider", "points": [[-1, 0], [1, 0], [1, 2], [0.5, 2], [0.5, 0.5], [-0.5, 0.5], [-0.5, 2], [-1, 2]] } ] },
+          { "name": "Floor", "position": [0, -5], "components": [ { "type": "BoxCollider", "size": [40, 1] } ] } ] }
+        """);
+        using var game = Game();
+        game.Load("s");
+        game.Frames(240);
+        var y = game.Get("U").Transform.Position.Y;
+        Assert.InRange(y, -4.6f, -4.4f);
     }
 }

@@ -12,7 +12,7 @@ public sealed class HeadlessGame : IDisposable
     private readonly bool _ownsHome;
 
     public HeadlessGame(string? contentRoot = null, string? homeFolder = null, IEnumerable<Assembly>? componentAssemblies = null,
-        ulong seed = 1, int width = 1280, int height = 720, float frameTime = 1f / 60f, bool echoLog = false)
+        ulong seed = 1, int width = 1280, int height = 720, float frameTime = 1f / 60f, bool echoLog = false, IAudioOutput? audio = null)
     {
         _ownsHome = homeFolder is null;
         HomeFolder = homeFolder ?? Path.Combine(Path.GetTempPath(), "tinkerfall-test-" + Guid.NewGuid().ToString("N"));
@@ -25,6 +25,8 @@ public sealed class HeadlessGame : IDisposable
             Host = Host,
             Seed = seed,
             EchoLogToStderr = echoLog,
+            // Null records every request (a RecordingAudioOutput); tests may pass an output that misbehaves.
+            Audio = audio,
             ComponentAssemblies = componentAssemblies?.ToList() ?? [],
         });
     }

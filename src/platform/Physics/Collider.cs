@@ -81,6 +81,22 @@ public abstract partial class Collider : Component
     /// <summary>True when a shape setting (size, radius, points, offset) differs from what was built.</summary>
     internal abstract bool ShapeSettingsChanged();
 
+    /// <summary>Fits the built shapes to a new frame without new fixtures; false when this collider cannot.</summary>
+    internal virtual bool TryReshapeInPlace(in ShapeFrame frame) => false;
+
+    /// <summary>
+    /// Only the scale of the collider's object changed since the build (a trigger pulsing with its animation):
+    /// nothing else the fixtures depend on differs.
+    /// </summary>
+    internal bool OnlyHostScaleChanged(Body? host, int matrixVersion)
+    {
+        if (Dirty || host != Host || !Enabled || Enabled != _builtEnabled || IsTrigger != _builtTrigger) return false;
+        if (Friction != _builtFriction || Bounciness != _builtBounciness || Density != _builtDensity) return false;
+        if (matrixVersion != _builtMatrixVersion || Transform.Parent != _parentAtBuild || ShapeSettingsChanged()) return false;
+        var hostTransform = Attached?.Transform ?? Transform;
+        return SubChainStamp(hostTransform) == _chainStampAtBuild && HostScale(hostTransform) != _hostScaleAtBuild;
+    }
+
     internal abstract void RememberShapeSettings();
 
     /// <summary>True when anything that the built fixtures depend on has changed since they were built.</summary>

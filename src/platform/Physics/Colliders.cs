@@ -53,6 +53,17 @@ public sealed class CircleCollider : Collider
         _builtRadius = Radius;
         _builtOffset = Offset;
     }
+
+    /// <summary>Gives the built circle the radius and centre <paramref name="frame"/> asks for, keeping its fixture.</summary>
+    internal override bool TryReshapeInPlace(in ShapeFrame frame)
+    {
+        if (Fixtures.Count != 1 || Fixtures[0].Shape is not CircleShape circle) return false;
+        var r = Radius * frame.MaxStretch;
+        if (!(r > 0)) return false;
+        circle.Radius = r;
+        circle.Position = PhysicsMath.ToAether(frame.Apply(Offset));
+        return true;
+    }
 }
 
 /// <summary>A filled polygon through <see cref="Points"/> (any winding; concave outlines are split into convex parts).</summary>

@@ -137,6 +137,15 @@ public sealed partial class PhysicsWorld
     {
         var attached = _reresolve || c.Dirty ? Resolve(c) : c.Attached;
         var host = attached is not null ? attached.Body : c.StaticBody;
+        if (attached == c.Attached && attached is null && c.IsTrigger && c.StaticBody is { } scaled && c.OnlyHostScaleChanged(host, matrix)
+            && c.TryReshapeInPlace(c.FrameIn(c.Transform)))
+        {
+            // A static trigger that only grew or shrank (a pulsing star) keeps its fixture: no contacts depend
+            // on it, and rebuilding it every frame cost a fixture, a shape and a broad-phase proxy.
+            c.RememberBuild(scaled, matrix);
+            PlaceStaticBody(c, scaled);
+            return;
+        }
         if (attached != c.Attached || c.NeedsRebuild(host, matrix))
         {
             Rebuild(c, attached, matrix);

@@ -39,7 +39,22 @@ internal static class FieldBinder
             if (Array.IndexOf(skip, p.Name) >= 0) continue;
             var field = FindField(target.GetType(), p.Name)
                 ?? throw new SceneFileException(file, $"{path}.{p.Name}", $"{target.GetType().Name} has no setting '{p.Name}'");
+            if (p.Value.ValueKind == JsonValueKind.Null && field.FieldType == typeof(string) && !AllowsNull(field))
+                throw new SceneFileException(file, $"{path}.{p.Name}", "must be a text, not null (write \"\" for none)");
             field.SetValue(target, Convert(field.FieldType, p.Value, file, $"{path}.{p.Name}", refs));
+        }
+    }
+
+    private static readonly Dictionary<FieldInfo, bool> s_allowsNull = new();
+
+    /// <summary>A text setting declared "string?" may be null; one declared "string" is always a text, as its code expects.</summary>
+    private static bool AllowsNull(FieldInfo field)
+    {
+        lock (s_allowsNull)
+        {
+            if (!s_allowsNull.TryGetValue(field, out var allows))
+                s_allowsNull[field] = allows = new NullabilityInfoContext().Create(field).WriteState != NullabilityState.NotNull;
+            return allows;
         }
     }
 

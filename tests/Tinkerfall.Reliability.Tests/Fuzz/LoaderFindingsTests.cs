@@ -80,6 +80,7 @@ public sealed class LoaderFindingsTests : IDisposable
     [InlineData("""{ "name": "a", "tracks": [ { "property": "angle", "keys": [ null ] } ] }""", ".states[0].tracks[0].keys[0]", "not null")]
     [InlineData("""{ "name": "", "tracks": [] }""", ".states[0].name", "needs a name")]
     [InlineData("null", ".states[0]", "not null")]
+    [InlineData("""{ "name": "a", "tracks": [ { "path": null, "property": "angle", "keys": [ { "time": 0, "value": [1] } ] } ] }""", ".states[0].tracks[0].path", "must be a text, not null")]
     public void An_animator_state_written_in_a_scene_is_checked_when_the_scene_loads_not_when_it_first_plays(string state, string below, string problem)
     {
         Scene($$"""{ "objects": [ { "components": [ { "type": "Animator", "states": [ {{state}} ] } ] } ] }""");

@@ -24,7 +24,7 @@ public sealed class HintController : Behaviour
     /// <summary>Game seconds the ghost stays.</summary>
     public float seconds = 4f;
     /// <summary>The ghost's colour; its alpha pulses around this.</summary>
-    public Color tint = new(0.55f, 1f, 0.62f, 0.7f);
+    public Color tint = new(0.45f, 1f, 0.5f, 0.9f);
     public float placedDistance = 0.15f;
     public float placedDegrees = 6f;
 
@@ -79,8 +79,9 @@ public sealed class HintController : Behaviour
 
     /// <summary>A hint can be asked for now: setting up, a placement is left to show, and a video is ready (or none is needed).</summary>
     public bool canHint =>
-        GameController.s is { state: State.start } && !waiting && nextPlacement() is not null
-        && (hintsAreFree || SharedInstance.Live(AdmobController.s) is { } ads && ads.isRewardLoaded());
+        GameController.s is { state: State.start } && !waiting
+        && (hintsAreFree || SharedInstance.Live(AdmobController.s) is { } ads && ads.isRewardLoaded())
+        && nextPlacement() is not null;
 
     /// <summary>The Hint button: the video, then the ghost. False when no hint can be asked for now.</summary>
     public bool requestHint()
@@ -175,7 +176,7 @@ public sealed class HintController : Behaviour
         }
         if (ghost is not null)
         {
-            var pulse = 0.75f + 0.25f * MathF.Sin(shownFor * MathF.PI * 2f / 1.2f);
+            var pulse = 0.85f + 0.15f * MathF.Sin(shownFor * MathF.PI * 2f / 1.2f);
             ghost.Color = new Color(tint.R, tint.G, tint.B, tint.A * pulse);
         }
     }

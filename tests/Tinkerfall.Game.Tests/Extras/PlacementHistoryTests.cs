@@ -200,11 +200,12 @@ public sealed class PlacementHistoryTests : IDisposable
     }
 
     [Fact]
-    public void The_undo_buttons_show_only_while_setting_up()
+    public void The_undo_buttons_show_only_while_setting_up_and_a_level_without_a_solution_shows_no_hint_button()
     {
         using var game = Start();
         var undo = game.Get("Frame/Canvas/ExtrasHud/button_undo");
         Assert.Equal(Vector3.One, undo.Transform.LocalScale);
+        Assert.Equal(Vector3.Zero, game.Get("Frame/Canvas/ExtrasHud/Hint").Transform.LocalScale);
         game.With(() => GameController.s!.state = State.play);
         game.Frame();
         Assert.Equal(Vector3.Zero, undo.Transform.LocalScale);

@@ -69,7 +69,8 @@ public sealed class ExtraActionOnClick : Behaviour
             var game = GameController.s;
             return action switch
             {
-                ExtraAction.undo or ExtraAction.redo or ExtraAction.hint => game is { state: State.start or State.pausedFromStart },
+                ExtraAction.undo or ExtraAction.redo => game is { state: State.start or State.pausedFromStart },
+                ExtraAction.hint => game is { state: State.start or State.pausedFromStart } && SharedInstance.Live(HintController.s) is { hasSolution: true },
                 ExtraAction.fastForward => game is { state: State.play or State.pausedFromPlay, IsWon: false },
                 _ => game is not { state: State.intro or State.end },
             };

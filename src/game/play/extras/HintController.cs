@@ -102,6 +102,9 @@ public sealed class HintController : Behaviour
         return waiting;
     }
 
+    /// <summary>The sub-level carries a solution to take hints from.</summary>
+    public bool hasSolution => storedSolution() is { placements.Count: > 0 };
+
     /// <summary>The first placement of the solution, in its order, that no item of the scene stands at; null when all are made.</summary>
     public SolutionPlacement? nextPlacement()
     {

@@ -117,6 +117,30 @@ public sealed class ReplayTests : IDisposable
         Assert.Empty(Directory.GetFiles(_home, "*.dat"));
     }
 
+    [Fact]
+    public void A_history_that_misses_an_item_standing_in_the_scene_gives_way_to_the_arrangement()
+    {
+        var plank = new TrackedItem(1, "Plank");
+        var ball = new TrackedItem(0, "Ball");
+        var pose = new PlacementPose(new Vector3(2, 3, 1), -30, new Vector3(2, 3, 1), Quaternion.Identity);
+        var history = new[] { new PlacementStep([new PlacementChange(ball, PlacementKind.take, null, pose with { position = new Vector3(-1, 0, 1) })]) };
+        var placed = new[] { (ball, pose with { position = new Vector3(-1, 0, 1), angle = 0 }), (plank, pose) };
+        var replay = Replay.fromHistory(history, placed, 2);
+        Assert.Equal(
+            [ReplayStep.take(0, -1, 0), new ReplayStep(ReplayAction.turn, -1, 0, null, 0, 0, 0), ReplayStep.take(1, 2, 3), new ReplayStep(ReplayAction.turn, -1, 1, null, 0, 0, 330)],
+            replay.steps);
+
+        // With every item accounted for, the history's own steps are kept, runs of one kind folded.
+        var moved = new[]
+        {
+            history[0],
+            new PlacementStep([new PlacementChange(ball, PlacementKind.move, pose, pose with { position = new Vector3(4, 4, 1) })]),
+            new PlacementStep([new PlacementChange(ball, PlacementKind.move, pose, pose with { position = new Vector3(5, 5, 1) })]),
+        };
+        Assert.Equal([ReplayStep.take(0, -1, 0), new ReplayStep(ReplayAction.move, -1, 0, null, 5, 5, 0)],
+            Replay.fromHistory(moved, [(ball, pose)], 2).steps);
+    }
+
     [Theory]
     [InlineData("not json at all")]
     [InlineData("""{ "replays": { "1_1": { "stars": 5, "steps": [] } } }""")]

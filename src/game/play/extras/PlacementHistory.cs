@@ -72,6 +72,7 @@ public sealed partial class PlacementHistory : Behaviour
         applyPendingOri();
         var game = GameController.s;
         if (game is null) return;
+        if (game.state == State.pausedFromStart) return;
         if (game.state != State.start)
         {
             // The run started under the finger: whatever the touch did was not a finished drop.

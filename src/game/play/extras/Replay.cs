@@ -39,8 +39,8 @@ public sealed record ReplayStep(ReplayAction action, int slot, int item, string?
 public sealed record Replay(int stars, IReadOnlyList<ReplayStep> steps)
 {
     /// <summary>
-    /// The steps of a history. When the history no longer reaches back to an item's take (it keeps a bounded number
-    /// of steps), the replay is built from the arrangement instead: each item taken to where it stands now, then turned.
+    /// The steps of a history. When the history does not account for every item (it keeps a bounded number of
+    /// steps), the replay is built from the arrangement instead: each item taken to where it stands now, then turned.
     /// </summary>
     public static Replay fromHistory(IReadOnlyList<PlacementStep> history, IReadOnlyList<(TrackedItem item, PlacementPose pose)> placed, int stars)
     {
@@ -64,6 +64,8 @@ public sealed record Replay(int stars, IReadOnlyList<ReplayStep> steps)
             if (steps.Count > 0 && steps[^1].action == step.action && steps[^1].item == step.item && steps[^1].obj == step.obj) steps[^1] = step;
             else steps.Add(step);
         }
+        // Every item standing in the scene must have come in through a take of the history.
+        if (placed.Any(p => !numbers.ContainsKey(p.item))) return fromArrangement(placed, stars);
         return new Replay(stars, steps);
     }
 

@@ -56,11 +56,10 @@ public sealed partial class LevelVerifier
     public LevelCheck Verify(string scene)
     {
         var solved = PlaySolution(scene);
-        if (solved.failure is not null) return solved;
-        var empty = PlayEmpty(scene);
-        if (empty.failure is not null) return solved with { failure = empty.failure };
-        if (empty.won) return solved with { emptyWon = true, failure = "pressing Play with nothing placed wins" };
-        return solved;
+        var (emptyWon, emptyFailure) = PlayEmpty(scene);
+        // Both runs are reported; the first fault found is the reason given.
+        var failure = solved.failure ?? emptyFailure ?? (emptyWon ? "pressing Play with nothing placed wins" : null);
+        return solved with { emptyWon = emptyWon, failure = failure };
     }
 
     /// <summary>Plays the scene's solution in a fresh run; <see cref="LevelCheck.emptyWon"/> is left false.</summary>

@@ -12,7 +12,7 @@ namespace Tinkerfall.Game;
 /// </summary>
 /// <remarks>
 /// What the file cannot give is handled without losing what it holds: a file that cannot be read or holds a line
-/// that does not parse is kept aside as NAME.bad and the level starts from its initial content; a
+/// that does not parse is kept aside as NAME.bad and the level keeps the lines that still read (or starts from its initial content when none does); a
 /// <see cref="fileName"/> that is not a plain file name is refused and that level lives in memory for the run; a
 /// folder that cannot be written keeps progress in memory for the run. Each case writes one log line.
 /// </remarks>
@@ -105,13 +105,65 @@ public sealed class Level
         {
             if (!ProgressFormat.tryParse(lines[i], out _, out var count))
             {
-                startOver($"line {i + 1} {ProgressFormat.quote(lines[i])} is not \"flag stars\"{(encrypted ? " (or was scrambled with another key)" : "")}");
+                salvage(lines, $"line {i + 1} {ProgressFormat.quote(lines[i])} is not \"flag stars\"{(encrypted ? " (or was scrambled with another key)" : "")}");
                 return;
             }
             stars += count;
         }
         levelDB = lines;
         totalCollectedStars += stars;
+    }
+
+    /// <summary>
+    /// A file with lines that do not parse: the file is kept aside whole, the lines that still read are kept
+    /// (each unreadable one becomes a locked, unwon sub-level; the first sub-level stays open), and that
+    /// content is written back. A file with no readable line at all starts over.
+    /// </summary>
+    private void salvage(string[] lines, string fault)
+    {
+        var end = lines.Length;
+        while (end > 0 && lines[end - 1].Length == 0) end--; // a line break after the last line is no sub-level
+        var kept = new string[end];
+        var readable = 0;
+        var stars = 0;
+        for (var i = 0; i < end; i++)
+        {
+            if (ProgressFormat.tryParse(lines[i], out _, out var count))
+            {
+                kept[i] = lines[i];
+                readable++;
+                stars += count;
+            }
+            else
+            {
+                kept[i] = i == 0 ? ProgressFormat.UNLOCKED_LINE : ProgressFormat.LOCKED_LINE;
+            }
+        }
+        if (readable == 0)
+        {
+            startOver(fault);
+            return;
+        }
+        var keptAs = setAside();
+        Log.Warn($"progress file {persistentFilePath} {fault}; {keptAs}; level '{levelTitle}' keeps its {readable} readable lines, the other {end - readable} start locked");
+        levelDB = kept;
+        totalCollectedStars += stars;
+        store(ProgressFormat.join(kept));
+    }
+
+    /// <summary>Moves the file aside as NAME.bad; if that fails, the file is left alone and this level stays in memory.</summary>
+    private string setAside()
+    {
+        try
+        {
+            return "kept aside as " + DataFiles.SetAside(persistentFilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // It stays where it is, untouched: this level must not overwrite it.
+            memoryOnly = true;
+            return $"it could not be kept aside ({e.Message}), so it is left as it is and this level's progress is kept in memory for this run";
+        }
     }
 
     /// <summary>Writes <see cref="levelDB"/> back, lines joined by "\r\n", nothing after the last.</summary>
@@ -148,17 +200,7 @@ public sealed class Level
     /// <summary>A file that cannot be used: keep it aside for whoever wants to look at it and begin again.</summary>
     private void startOver(string fault)
     {
-        string keptAs;
-        try
-        {
-            keptAs = "kept aside as " + DataFiles.SetAside(persistentFilePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // It stays where it is, untouched: this level must not overwrite it.
-            memoryOnly = true;
-            keptAs = $"it could not be kept aside ({e.Message}), so it is left as it is and this level's progress is kept in memory for this run";
-        }
+        var keptAs = setAside();
         Log.Warn($"progress file {persistentFilePath} {fault}; {keptAs}; level '{levelTitle}' starts from its initial content");
         createNewFile();
         levelDB = ProgressFormat.splitLines(ProgressFormat.initialText(totalLevels));

@@ -22,17 +22,19 @@ public sealed class ProgressFaultTests : IDisposable
     }
 
     [Theory]
-    [InlineData("", "line 1")]
-    [InlineData("1 0\r\n\r\n0 0", "line 2")]
-    [InlineData("1 0\r\n0 0\r\n", "line 3")]
-    [InlineData("1 x\r\n0 0\r\n0 0", "line 1")]
-    [InlineData("2 0\r\n0 0\r\n0 0", "line 1")]
-    [InlineData("1 4\r\n0 0\r\n0 0", "line 1")]
-    [InlineData("1 0 0\r\n0 0\r\n0 0", "line 1")]
-    [InlineData("1 3\r1 0\r\n0 0", "line 1")]
-    [InlineData("1 2\r\n1", "line 2")]
-    [InlineData("\u00ef\u00bb\u00bf1 3\r\n1 2\r\n\u00ff\u00fe", "line 3")]
-    public void A_broken_file_is_kept_aside_whole_with_one_log_line_and_its_level_starts_again_while_the_others_keep_their_progress(string latin1, string where)
+    // broken text, where the log says it breaks, the lines kept, the stars kept, the file after winning sub-level 1 with 3 stars
+    [InlineData("", "line 1", "1 0|0 0|0 0", 0, "1 3|1 0|0 0")]
+    [InlineData("1 0\r\n\r\n0 0", "line 2", "1 0|0 0|0 0", 0, "1 3|1 0|0 0")]
+    [InlineData("1 0\r\n0 0\r\n", "line 3", "1 0|0 0", 0, "1 3|1 0")]
+    [InlineData("1 x\r\n0 0\r\n0 0", "line 1", "1 0|0 0|0 0", 0, "1 3|1 0|0 0")]
+    [InlineData("2 0\r\n0 0\r\n0 0", "line 1", "1 0|0 0|0 0", 0, "1 3|1 0|0 0")]
+    [InlineData("1 4\r\n0 0\r\n0 0", "line 1", "1 0|0 0|0 0", 0, "1 3|1 0|0 0")]
+    [InlineData("1 0 0\r\n0 0\r\n0 0", "line 1", "1 0|0 0|0 0", 0, "1 3|1 0|0 0")]
+    [InlineData("1 3\r1 0\r\n0 0", "line 1", "1 0|0 0", 0, "1 3|1 0")]
+    [InlineData("1 2\r\n1", "line 2", "1 2|0 0", 2, "1 3|1 0")]
+    [InlineData("\u00ef\u00bb\u00bf1 3\r\n1 2\r\n\u00ff\u00fe", "line 3", "1 3|1 2|0 0", 5, "1 3|1 2|0 0")]
+    public void A_broken_file_is_kept_aside_whole_with_one_log_line_and_its_readable_lines_stay_while_the_others_keep_their_progress(
+        string latin1, string where, string keptLines, int keptStars, string afterWin)
     {
         var broken = Encoding.Latin1.GetBytes(latin1);
         File.WriteAllBytes(_content.HomeFile("level1.dat"), broken);
@@ -40,16 +42,18 @@ public sealed class ProgressFaultTests : IDisposable
         using var game = _content.Game();
         game.Load("progress");
         game.Frames(3);
+        var kept = keptLines.Split('|');
+        Assert.Equal(Ascii(string.Join("\r\n", kept)), _content.Bytes("level1.dat"));
         game.With(() =>
         {
             var m = LevelManager.s!;
-            Assert.Equal(["1 0", "0 0", "0 0"], m.levels[0].levelDB);
-            Assert.Equal(0, m.levels[0].totalCollectedStars);
-            Assert.Equal(3, m.getTotalCollectedStars());
-            Win(m.levels[0], 0, 1);
+            Assert.Equal(kept, m.levels[0].levelDB);
+            Assert.Equal(keptStars, m.levels[0].totalCollectedStars);
+            Assert.Equal(keptStars + 3, m.getTotalCollectedStars());
+            Win(m.levels[0], 0, 3);
         });
         Assert.Equal(broken, _content.Bytes("level1.dat.bad"));
-        Assert.Equal(Ascii("1 1\r\n1 0\r\n0 0"), _content.Bytes("level1.dat"));
+        Assert.Equal(Ascii(afterWin.Replace("|", "\r\n")), _content.Bytes("level1.dat"));
         Assert.Equal(Ascii("1 2\r\n1 1"), _content.Bytes("level2.dat"));
         var line = Assert.Single(game.Runtime.Log.Lines, l => l.Contains("progress"));
         Assert.Contains(_content.HomeFile("level1.dat"), line);

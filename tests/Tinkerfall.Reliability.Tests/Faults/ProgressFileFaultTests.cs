@@ -6,7 +6,7 @@ namespace Tinkerfall.Reliability.Tests.Faults;
 /// <summary>
 /// The shipped game with one level's progress file broken and another's whole: the game starts, the menu and a
 /// level play, the whole file keeps its stars, the broken one is set aside whole as NAME.bad with one log line
-/// and its level starts over, and every file left on disk reads back whole.
+/// and its level keeps the lines that still read, and every file left on disk reads back whole.
 /// </summary>
 public sealed class ProgressFileFaultTests : IDisposable
 {
@@ -25,28 +25,32 @@ public sealed class ProgressFileFaultTests : IDisposable
         try { Directory.Delete(_home, recursive: true); } catch (IOException) { }
     }
 
-    /// <summary>Latin-1 text of level 2's file ("\u00ff" is the byte 0xff); "random" stands for 200 random bytes.</summary>
+    /// <summary>
+    /// Latin-1 text of level 2's file ("\u00ff" is the byte 0xff); "random" stands for 200 random bytes. "initial" is a
+    /// new level's content; otherwise the lines kept, separated by '|': each line that still reads stays, an
+    /// unreadable one starts locked, the first sub-level stays open.
+    /// </summary>
     [Theory]
-    [InlineData("empty", "")]
-    [InlineData("truncated", "1 3\r\n1 2\r\n1")]
-    [InlineData("random bytes", "random")]
-    [InlineData("invalid UTF-8", "1 3\r\n\u00ff\u00fe\r\n0 0")]
-    [InlineData("huge numbers", "1 3\r\n1 99999999999999999999\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n0 0")]
-    [InlineData("a star count past three", "1 9\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n0 0")]
-    [InlineData("a blank line inside", "1 3\r\n\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n0 0")]
-    [InlineData("a line break after the last line", "1 3\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n")]
-    public void A_broken_progress_file_is_set_aside_and_its_level_starts_over_while_the_others_keep_their_stars(string fault, string latin1)
+    [InlineData("empty", "", "initial", 0)]
+    [InlineData("truncated", "1 3\r\n1 2\r\n1", "1 3|1 2|0 0", 5)]
+    [InlineData("random bytes", "random", "initial", 0)]
+    [InlineData("invalid UTF-8", "1 3\r\n\u00ff\u00fe\r\n0 0", "1 3|0 0|0 0", 3)]
+    [InlineData("huge numbers", "1 3\r\n1 99999999999999999999\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n0 0", "1 3|0 0|0 0|0 0|0 0|0 0|0 0|0 0", 3)]
+    [InlineData("a star count past three", "1 9\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n0 0", "initial", 0)]
+    [InlineData("a blank line inside", "1 3\r\n\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n0 0", "1 3|0 0|0 0|0 0|0 0|0 0|0 0|0 0", 3)]
+    [InlineData("a line break after the last line", "1 3\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n", "1 3|0 0|0 0|0 0|0 0|0 0|0 0|0 0", 3)]
+    public void A_broken_progress_file_is_set_aside_whole_and_its_readable_lines_stay_while_the_others_keep_their_stars(string fault, string latin1, string kept, int stars)
     {
         var bytes = latin1 == "random" ? HomeFiles.RandomBytes(34, 200) : HomeFiles.Latin1(latin1);
         HomeFiles.Write(_home, "level2.dat", bytes);
         using (var game = ShippedGame.Launch(_home))
         {
             ShippedGame.ToMenu(game);
-            Assert.Equal(5, game.With(() => LevelManager.s!.getTotalCollectedStars()));
+            Assert.Equal(5 + stars, game.With(() => LevelManager.s!.getTotalCollectedStars()));
             var lines = game.Runtime.Log.Lines.Count(l => l.Contains("level2.dat", StringComparison.Ordinal));
             Assert.True(lines == 1, $"{fault}: {lines} log lines about level2.dat: {string.Join(" | ", game.Runtime.Log.Lines)}");
             Assert.Equal(bytes, HomeFiles.Read(_home, "level2.dat.bad"));
-            Assert.Equal(HomeFiles.Initial, File.ReadAllText(Path.Combine(_home, "level2.dat")));
+            Assert.Equal(kept == "initial" ? HomeFiles.Initial : kept.Replace("|", "\r\n"), File.ReadAllText(Path.Combine(_home, "level2.dat")));
             PlayFirstLevel(game);
         }
         HomeFiles.AssertWhole(_home);

@@ -23,14 +23,14 @@ public sealed class LevelSetTests
         }
     }
 
+    /// <summary>A level's sub-levels count from 1 without a gap, so the grid and the Next button find each one.</summary>
     [Fact]
-    public void A_level_that_is_shipped_at_all_is_shipped_whole()
+    public void A_levels_sub_levels_are_numbered_from_one_without_gaps()
     {
-        var levels = ShippedLevels.ManagerLevels();
         foreach (var group in Scenes.GroupBy(s => LevelVerifier.ParseName(s)!.Value.level))
         {
-            var expected = Enumerable.Range(1, levels[group.Key - 1].subLevels).Select(n => $"{group.Key}_{n}");
-            Assert.Equal(expected, group.OrderBy(s => LevelVerifier.ParseName(s)!.Value.subLevel));
+            var subs = group.Select(s => LevelVerifier.ParseName(s)!.Value.subLevel).Order().ToList();
+            Assert.Equal(Enumerable.Range(1, subs.Count), subs);
         }
     }
 

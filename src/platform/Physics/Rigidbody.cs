@@ -73,13 +73,25 @@ public sealed partial class Rigidbody : Component
     internal float WrittenRotation;
 
     /// <summary>The simulation mode now. Setting it acts at once (static and at once back to dynamic stops the body) and keeps a custom mass.</summary>
+    /// <remarks>
+    /// A dynamic body set static loses its motion at once, but the engine body changes type only at the next
+    /// step or query: set back to dynamic before then, it has only been stopped. The engine would otherwise
+    /// drop the body's contacts and wake it for the round trip, and a body held still that way every step
+    /// (a parked wheel) would never sleep and be swept for impacts every step.
+    /// </remarks>
     public BodyType BodyType
     {
         get => Type;
         set
         {
             Type = value;
-            if (LiveBody() is not null) ApplySettings();
+            if (LiveBody() is not { } b) return;
+            if (value == BodyType.Static && b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic)
+            {
+                b.ResetDynamics();
+                return;
+            }
+            ApplySettings();
         }
     }
 
@@ -108,7 +120,7 @@ public sealed partial class Rigidbody : Component
     }
 
     /// <summary>The mass the simulation uses now (0 for static and kinematic bodies).</summary>
-    public float CurrentMass => LiveBody() is { } b && b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic ? b.Mass : 0f;
+    public float CurrentMass => LiveBody() is { } b && Type == BodyType.Dynamic && b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic ? b.Mass : 0f;
 
     /// <summary>World position of the body's origin (its object's position).</summary>
     public Vector2 Position

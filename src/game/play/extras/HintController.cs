@@ -35,6 +35,7 @@ public sealed class HintController : Behaviour
     private bool rewarded;
     private bool closed;
     private float shownFor = -1f;
+    private readonly List<(TrackedItem item, PlacementPose pose)> placedScratch = new();
 
     /// <summary>The placement the ghost shows now, or null.</summary>
     public SolutionPlacement? showing { get; private set; }
@@ -109,17 +110,31 @@ public sealed class HintController : Behaviour
     public SolutionPlacement? nextPlacement()
     {
         if (storedSolution() is not { } sol || SharedInstance.Live(PlacementHistory.s) is not { } history) return null;
-        var left = history.placedItems().ToList();
-        foreach (var p in sol.placements)
+        // The Hint button asks this every frame: one list kept, no lambdas, no boxed enumerators.
+        var left = placedScratch;
+        history.placedItems(left);
+        var placements = sol.placements;
+        for (var i = 0; i < placements.Count; i++)
         {
-            var match = left.FindIndex(e => e.item.slot == p.slot
-                && Vector2.Distance(new Vector2(e.pose.position.X, e.pose.position.Y), new Vector2(p.x, p.y)) <= placedDistance
-                && MathF.Abs(wrap(p.angle - e.pose.eulerZ)) <= placedDegrees);
-            if (match < 0) return p;
+            var p = placements[i];
+            var match = -1;
+            for (var j = 0; j < left.Count && match < 0; j++)
+                if (stands(left[j], p)) match = j;
+            if (match < 0)
+            {
+                left.Clear();
+                return p;
+            }
             left.RemoveAt(match);
         }
+        left.Clear();
         return null;
     }
+
+    private bool stands((TrackedItem item, PlacementPose pose) e, SolutionPlacement p) =>
+        e.item.slot == p.slot
+        && Vector2.Distance(new Vector2(e.pose.position.X, e.pose.position.Y), new Vector2(p.x, p.y)) <= placedDistance
+        && MathF.Abs(wrap(p.angle - e.pose.eulerZ)) <= placedDegrees;
 
     private Solution? storedSolution()
     {

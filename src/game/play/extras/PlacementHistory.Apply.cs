@@ -144,6 +144,8 @@ public sealed partial class PlacementHistory
             status.Transform.Position = p;
             status.Transform.Angle = a;
         }
-        pendingOri.RemoveAll(e => e.frame < now || e.status.IsDestroyed);
+        // Removed without a predicate: this runs every frame and a capturing lambda would cost an allocation each time.
+        for (var i = pendingOri.Count - 1; i >= 0; i--)
+            if (pendingOri[i].frame < now || pendingOri[i].status.IsDestroyed) pendingOri.RemoveAt(i);
     }
 }

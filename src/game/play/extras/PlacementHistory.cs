@@ -162,12 +162,19 @@ public sealed partial class PlacementHistory : Behaviour
     public IReadOnlyList<(TrackedItem item, PlacementPose pose)> placedItems()
     {
         var list = new List<(TrackedItem, PlacementPose)>();
+        placedItems(list);
+        return list;
+    }
+
+    /// <summary>The same as <see cref="placedItems()"/>, written into <paramref name="into"/> (cleared first), so a per-frame caller keeps one list.</summary>
+    public void placedItems(List<(TrackedItem item, PlacementPose pose)> into)
+    {
+        into.Clear();
         foreach (var item in order)
         {
             if (!item.fromInventory || item.status is not { itemNo: -1 } status || !status.GameObject.ActiveInHierarchy) continue;
-            list.Add((item, PlacementPose.Of(status)));
+            into.Add((item, PlacementPose.Of(status)));
         }
-        return list;
     }
 
     /// <summary>The entry the history keeps for a puzzle object, or null when it is not a draggable root it knows.</summary>

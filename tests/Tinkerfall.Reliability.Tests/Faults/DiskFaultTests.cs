@@ -26,11 +26,11 @@ public sealed class DiskFaultTests
     }
 
     /// <summary>Plays a level on a home that takes no writes: the run keeps its progress in memory and the player sees it.</summary>
-    private static void PlayWithoutWrites(string home)
+    private static void PlayWithoutWrites(string home, int stars = 5)
     {
         using var game = ShippedGame.Launch(home);
         ShippedGame.ToMenu(game);
-        Assert.Equal(5, game.With(() => LevelManager.s!.getTotalCollectedStars()));
+        Assert.Equal(stars, game.With(() => LevelManager.s!.getTotalCollectedStars()));
         // A preference change in a run that cannot write still holds for the run.
         game.With(() => Prefs.SetInt("Sound", 1));
         Assert.Equal(1, game.With(() => Prefs.GetInt("Sound")));
@@ -54,7 +54,8 @@ public sealed class DiskFaultTests
         var before = Snapshot(disk.Path);
         disk.MakeReadOnly();
 
-        PlayWithoutWrites(disk.Path);
+        // The torn file's readable line (3 stars) still counts, in memory.
+        PlayWithoutWrites(disk.Path, stars: 8);
 
         // Untouched to the byte: the torn file too, since it could not be set aside.
         Assert.Equal(before, Snapshot(disk.Path));
@@ -103,7 +104,8 @@ public sealed class DiskFaultTests
         using (var game = ShippedGame.Launch(disk.Path))
         {
             ShippedGame.ToMenu(game);
-            Assert.Equal(5, game.With(() => LevelManager.s!.getTotalCollectedStars()));
+            // Level 1's five stars and the broken file's readable first line (three).
+            Assert.Equal(8, game.With(() => LevelManager.s!.getTotalCollectedStars()));
         }
         // A rename needs no free space: the broken file is kept aside even on a full disk.
         Assert.Equal(broken, HomeFiles.Read(disk.Path, "level2.dat.bad"));

@@ -18,11 +18,30 @@ public sealed class FramePhase(string name)
     public Samples RawMicros { get; set; } = new();
     public Samples RawBytes { get; set; } = new();
 
+    /// <summary>Bytes the engine's own step allocated inside each of our frames (measured around the engine's step call).</summary>
+    public Samples EngineBytes { get; } = new();
+
+    /// <summary>Each frame's bytes less its engine step's: what our code allocated in it.</summary>
+    public Samples OwnBytes { get; } = new();
+
+    /// <summary>
+    /// Our bytes in the frames of the steady state: the 95th percentile, so the few frames with a one-off event
+    /// (the first frame of a run, a star picked up, the win sequence) are left out and every other frame counts.
+    /// </summary>
+    public double SteadyOwnBytes => OwnBytes.Count == 0 ? double.NaN : OwnBytes.Percentile(95);
+
+    /// <summary>How many frames allocated anything of ours.</summary>
+    public int AllocatingFrames => OwnBytes.Values.Count(v => v > 0);
+
     public double StepsPerFrame => Steps.Count == 0 ? 0 : Steps.Sum(s => s.Steps) / (double)Steps.Count;
 
     /// <summary>Our frame over the raw engine's steps of the same frames (medians).</summary>
     public double Ratio => RawMicros.Count == 0 || RawMicros.Median <= 0 ? double.NaN : Micros.Median / RawMicros.Median;
 
-    /// <summary>Bytes per frame beyond what the raw engine allocates for the same steps.</summary>
-    public double OwnBytesPerFrame => Bytes.Count == 0 ? double.NaN : Bytes.Mean - (RawBytes.Count == 0 ? 0 : RawBytes.Mean);
+    /// <summary>
+    /// Bytes per frame allocated by our code: the frame's bytes less what the engine's own step allocated in it.
+    /// The bare-engine copy's bytes (<see cref="RawBytes"/>) are shown beside it; they differ where the game's
+    /// world plays out differently from the copy (effectors, scripted moves and game rules are not in the copy).
+    /// </summary>
+    public double OwnBytesPerFrame => Bytes.Count == 0 ? double.NaN : Bytes.Mean - (EngineBytes.Count == 0 ? 0 : EngineBytes.Mean);
 }

@@ -84,6 +84,8 @@ public static class LevelFrames
         {
             var phase = phaseOfFrame();
             steps.BeginFrame();
+            var world = game.Runtime.Module<PhysicsWorld>();
+            var engineBefore = world?.EngineAllocatedBytes ?? 0;
             var before = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             game.Frame();
@@ -91,6 +93,9 @@ public static class LevelFrames
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             phase.Micros.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMicroseconds);
             phase.Bytes.Add(bytes);
+            var engineBytes = world is null ? 0 : world.EngineAllocatedBytes - engineBefore;
+            phase.EngineBytes.Add(engineBytes);
+            phase.OwnBytes.Add(bytes - engineBytes);
             phase.Steps.Add((steps.StepsThisFrame, steps.LastStep));
             phase.GameSeconds += game.FrameTime;
         }

@@ -108,8 +108,11 @@ public static class SuiteJson
         ["ratioToRawEngine"] = Num(p.Ratio),
         ["bytesPerFrame"] = Num(p.Bytes.Mean),
         ["bytesPerFrameMedian"] = Num(p.Bytes.Median),
+        ["engineStepBytesPerFrame"] = Num(p.EngineBytes.Mean),
         ["rawEngineBytesPerFrame"] = Num(p.RawBytes.Mean),
         ["ownBytesPerFrame"] = Num(p.OwnBytesPerFrame),
+        ["ownBytesPerFrameP95"] = Num(p.SteadyOwnBytes),
+        ["framesAllocatingOwnBytes"] = p.AllocatingFrames,
         ["gen0"] = p.Gen0,
         ["gen1"] = p.Gen1,
     };

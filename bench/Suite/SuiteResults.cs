@@ -33,10 +33,14 @@ public sealed class SuiteResults
         var heavy = HeaviestPlay;
         goals.Add(new Goal("heaviest sub-level in play: frame median", "<= 250 µs", heavy?.Play?.Micros.Median, v => v <= 250, $"{heavy?.Scene}", "µs"));
         goals.Add(new Goal("heaviest sub-level in play: frame / raw engine (medians)", "<= 1.5", heavy?.Play?.Ratio, v => v <= 1.5, $"{heavy?.Scene}", "x"));
-        var start = SubLevelFrames.Where(f => f.Start.Bytes.Count > 0).MaxBy(f => f.Start.OwnBytesPerFrame);
-        goals.Add(new Goal("bytes per frame beyond the engine's, placing (worst sub-level)", "0 B", start?.Start.OwnBytesPerFrame, v => v <= 0.5, start?.Scene, "B"));
-        var play = SubLevelFrames.Where(f => f.Play is { Bytes.Count: > 0 }).MaxBy(f => f.Play!.OwnBytesPerFrame);
-        goals.Add(new Goal("bytes per frame beyond the engine's, playing (worst sub-level)", "0 B", play?.Play?.OwnBytesPerFrame, v => v <= 0.5, play?.Scene, "B"));
+        var start = SubLevelFrames.Where(f => f.Start.Bytes.Count > 0).MaxBy(f => f.Start.SteadyOwnBytes);
+        goals.Add(new Goal("bytes per frame by our code in steady state (p95 of frames, engine step excluded), placing (worst sub-level)", "0 B", start?.Start.SteadyOwnBytes, v => v <= 0.5, start?.Scene, "B"));
+        var play = SubLevelFrames.Where(f => f.Play is { Bytes.Count: > 0 }).MaxBy(f => f.Play!.SteadyOwnBytes);
+        goals.Add(new Goal("bytes per frame by our code in steady state (p95 of frames, engine step excluded), playing (worst sub-level)", "0 B", play?.Play?.SteadyOwnBytes, v => v <= 0.5, play?.Scene, "B"));
+        var startMean = SubLevelFrames.Where(f => f.Start.Bytes.Count > 0).MaxBy(f => f.Start.OwnBytesPerFrame);
+        goals.Add(new Goal("bytes per frame by our code, mean of all frames with one-off events, placing (worst sub-level)", "0 B", startMean?.Start.OwnBytesPerFrame, v => v <= 0.5, startMean?.Scene, "B"));
+        var playMean = SubLevelFrames.Where(f => f.Play is { Bytes.Count: > 0 }).MaxBy(f => f.Play!.OwnBytesPerFrame);
+        goals.Add(new Goal("bytes per frame by our code, mean of all frames with one-off events, playing (worst sub-level)", "0 B", playMean?.Play?.OwnBytesPerFrame, v => v <= 0.5, playMean?.Scene, "B"));
         var gc = SubLevelFrames.Where(f => f.Play is not null).MaxBy(f => f.Play!.Gen0);
         goals.Add(new Goal("gen-0 collections in 60 s of play (worst sub-level)", "<= 1", gc?.Play?.Gen0, v => v <= 1, gc?.Scene, ""));
         var load = Loads.Where(l => SubLevels.Contains(l.Scene) && l.Ms.Count > 0).MaxBy(l => l.Ms.Median);

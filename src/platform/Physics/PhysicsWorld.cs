@@ -67,6 +67,12 @@ public sealed partial class PhysicsWorld : IFrameModule
         }
     }
 
+    /// <summary>
+    /// Bytes the engine's own steps allocated on this thread so far (with continuous collision its impact sweep
+    /// allocates for every pair it checks), so that a measurement can tell the platform's garbage from the engine's.
+    /// </summary>
+    internal long EngineAllocatedBytes { get; private set; }
+
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
 
@@ -80,7 +86,9 @@ public sealed partial class PhysicsWorld : IFrameModule
         Sync();
         BeforeStep(dt);
         _beginVelocities.Clear();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         Engine.Step(dt);
+        EngineAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         AfterStep();
         CollectCollisions();
         CollectTriggers();

@@ -69,8 +69,11 @@ public sealed class RectTransform : Behaviour
         SizeDelta += size - current;
     }
 
-    /// <summary>Writes the pivot's screen position into the transform; takes over a position game code wrote there.</summary>
-    internal void WriteTransform()
+    /// <summary>
+    /// Writes the pivot's screen position into the transform; takes over a position game code wrote there.
+    /// <paramref name="frame"/> is the element's frame as laid out now; the frame it has afterwards is returned.
+    /// </summary>
+    internal UiFrame WriteTransform(UiFrame frame)
     {
         var t = Transform;
         if (_writtenPoseVersion >= 0 && t.PoseVersion != _writtenPoseVersion && t.LocalPosition != _writtenLocal)
@@ -78,12 +81,13 @@ public sealed class RectTransform : Behaviour
             var moved = t.Position;
             t.LocalPosition = _writtenLocal;
             ScreenPosition = new Vector2(moved.X, moved.Y);
+            frame = UiLayout.FrameOf(t);
         }
-        var frame = UiLayout.FrameOf(t);
-        var z = t.Position.Z;
-        var target = new Vector3(frame.PivotScreen, z);
-        if (t.Position != target) t.Position = target;
+        var position = t.Position;
+        var target = new Vector3(frame.PivotScreen, position.Z);
+        if (position != target) t.Position = target;
         _writtenPoseVersion = t.PoseVersion;
         _writtenLocal = t.LocalPosition;
+        return frame;
     }
 }

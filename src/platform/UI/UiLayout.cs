@@ -23,19 +23,16 @@ internal readonly record struct UiFrame(Vector2 Origin, Vector2 PixelsPerUnit, V
 
 /// <summary>
 /// Works out rectangles from anchors, pivots, sizes, scales, grids and the canvas scale, walking up from the
-/// element to its canvas. Nothing is cached, so a value read right after a change is already right.
+/// element to its canvas (or down from it, in the layout pass). Nothing is cached, so a value read right after a
+/// change is already right.
 /// </summary>
 internal static class UiLayout
 {
     public static UiFrame FrameOf(Transform t)
     {
         var go = t.GameObject;
-        if (go.GetComponent<Canvas>() is { } canvas)
-        {
-            var k = canvas.ScaleFactor;
-            return new UiFrame(Vector2.Zero, new Vector2(k), canvas.Size, new Vector2(0.5f));
-        }
-        var rt = go.GetComponent<RectTransform>();
+        PartsOf(go, out var canvas, out var rt, out _);
+        if (canvas is not null) return CanvasFrame(canvas);
         var scale = new Vector2(t.LocalScale.X, t.LocalScale.Y);
         if (t.Parent is null)
         {
@@ -45,7 +42,55 @@ internal static class UiLayout
             if (rt is null) return new UiFrame(Vector2.Zero, new Vector2(k) * scale, screen, new Vector2(0.5f));
             return Place(rt, new UiFrame(Vector2.Zero, new Vector2(k), screen, new Vector2(0.5f)), scale, null);
         }
-        var parent = FrameOf(t.Parent);
+        PartsOf(t.Parent.GameObject, out _, out _, out var parentGrid);
+        return Below(rt, FrameOf(t.Parent), scale, parentGrid);
+    }
+
+    /// <summary>
+    /// The same as <see cref="FrameOf"/> for an object that has a parent, given the parent's frame and grid
+    /// layout: a pass that walks down the hierarchy lays out every element once instead of once per ancestor.
+    /// </summary>
+    public static UiFrame FrameIn(Transform t, in UiFrame parent, GridLayout? parentGrid, Canvas? canvas, RectTransform? rt)
+    {
+        if (canvas is not null) return CanvasFrame(canvas);
+        return Below(rt, parent, new Vector2(t.LocalScale.X, t.LocalScale.Y), parentGrid);
+    }
+
+    private static UiFrame CanvasFrame(Canvas canvas)
+    {
+        var k = canvas.ScaleFactor;
+        return new UiFrame(Vector2.Zero, new Vector2(k), canvas.Size, new Vector2(0.5f));
+    }
+
+    /// <summary>
+    /// The first canvas, rect transform and grid layout of an object (what GetComponent would return for each),
+    /// found in one pass over its components: layout asks for all three of every element every frame.
+    /// </summary>
+    public static void PartsOf(GameObject go, out Canvas? canvas, out RectTransform? rect, out GridLayout? grid)
+    {
+        canvas = null;
+        rect = null;
+        grid = null;
+        var list = go.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            switch (list[i])
+            {
+                case Canvas c:
+                    canvas ??= c;
+                    break;
+                case RectTransform r:
+                    rect ??= r;
+                    break;
+                case GridLayout g:
+                    grid ??= g;
+                    break;
+            }
+        }
+    }
+
+    private static UiFrame Below(RectTransform? rt, in UiFrame parent, Vector2 scale, GridLayout? parentGrid)
+    {
         if (rt is null)
         {
             // A plain object passes its parent's rectangle on, scaled about the parent's pivot.
@@ -54,7 +99,7 @@ internal static class UiLayout
             var origin = pivot - parent.Size * parent.Pivot * ppu;
             return new UiFrame(origin, ppu, parent.Size, parent.Pivot);
         }
-        return Place(rt, parent, scale, t.Parent.GameObject.GetComponent<GridLayout>());
+        return Place(rt, parent, scale, parentGrid);
     }
 
     private static UiFrame Place(RectTransform rt, UiFrame parent, Vector2 scale, GridLayout? grid)

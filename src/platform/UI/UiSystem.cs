@@ -97,7 +97,11 @@ public sealed partial class UiSystem : IFrameModule
         try
         {
             foreach (var c in _layoutScratch)
-                if (!c.IsDestroyed) WriteLayout(c.Transform);
+            {
+                if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) continue;
+                UiLayout.PartsOf(c.GameObject, out _, out var rt, out var grid);
+                WriteLayout(c.Transform, UiLayout.FrameOf(c.Transform), rt, grid);
+            }
         }
         finally
         {
@@ -105,12 +109,17 @@ public sealed partial class UiSystem : IFrameModule
         }
     }
 
-    private static void WriteLayout(Transform t)
+    /// <summary>Writes the layout of <paramref name="t"/>, whose frame is <paramref name="frame"/>, and of everything under it, parents first.</summary>
+    private static void WriteLayout(Transform t, UiFrame frame, RectTransform? rt, GridLayout? grid)
     {
-        var go = t.GameObject;
-        if (!go.ActiveInHierarchy) return;
-        if (go.GetComponent<RectTransform>() is { } rt) rt.WriteTransform();
-        for (var i = 0; i < t.ChildCount; i++) WriteLayout(t.GetChild(i));
+        if (rt is not null) frame = rt.WriteTransform(frame);
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (!child.GameObject.ActiveInHierarchy) continue;
+            UiLayout.PartsOf(child.GameObject, out var childCanvas, out var childRect, out var childGrid);
+            WriteLayout(child, UiLayout.FrameIn(child, frame, grid, childCanvas, childRect), childRect, childGrid);
+        }
     }
 
     void IFrameModule.SceneUnloading(Scene scene) => ResetPointer();

@@ -68,19 +68,67 @@ public sealed partial class UiSystem : IFrameModule
         for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), into, isRoot: false);
     }
 
+    /// <summary>The objects of the graphics under <paramref name="screenPoint"/> that take hit tests, front to back.</summary>
     public void RaycastAll(Vector2 screenPoint, List<GameObject> results)
     {
         results.Clear();
-        CollectGraphics(_scratch);
+        // Runs every frame: the walk visits the graphics in drawing order as CollectGraphics does, working each
+        // rectangle out from its parent's on the way down and noting blocking groups as it passes them.
+        SortedCanvases(_canvasScratch);
+        try
+        {
+            foreach (var c in _canvasScratch)
+            {
+                var blocked = c.Transform.Parent is { } above && !CanvasGroup.AllowsRaycasts(above);
+                HitWalk(c.Transform, UiLayout.FrameOf(c.Transform), isRoot: true, blocked, screenPoint);
+            }
+        }
+        finally
+        {
+            _canvasScratch.Clear();
+        }
         for (var i = _scratch.Count - 1; i >= 0; i--)
         {
-            var g = _scratch[i];
-            if (!g.RaycastTarget || g.RectTransform is not { } rt) continue;
-            if (!rt.ScreenRect.Contains(screenPoint)) continue;
-            if (!CanvasGroup.AllowsRaycasts(g.Transform)) continue;
-            if (!results.Contains(g.GameObject)) results.Add(g.GameObject);
+            var go = _scratch[i].GameObject;
+            if (!results.Contains(go)) results.Add(go);
         }
         _scratch.Clear();
+    }
+
+    /// <summary>Adds the hit-test graphics of <paramref name="t"/> and below that contain the point, in drawing order.</summary>
+    private void HitWalk(Transform t, UiFrame frame, bool isRoot, bool blocked, Vector2 point)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy || go.IsDestroyed) return;
+        UiLayout.PartsOf(go, out var canvas, out var rect, out var grid);
+        HitWalk(t, frame, isRoot, blocked, point, canvas, rect, grid);
+    }
+
+    private void HitWalk(Transform t, UiFrame frame, bool isRoot, bool blocked, Vector2 point, Canvas? canvas, RectTransform? rect, GridLayout? grid)
+    {
+        var go = t.GameObject;
+        if (!isRoot && canvas is { IsActiveAndEnabled: true }) return;
+        var s = t.LocalScale;
+        if (s.X == 0 || s.Y == 0) return;
+        var components = go.ComponentList;
+        CanvasGroup? group = null;
+        for (var i = 0; i < components.Count && group is null; i++)
+            if (components[i] is CanvasGroup g) group = g;
+        if (group is { IsActiveAndEnabled: true, BlocksRaycasts: false }) blocked = true;
+        if (!blocked && rect is not null && frame.ScreenRect.Contains(point))
+        {
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is UiGraphic { RaycastTarget: true } g && g.IsActiveAndEnabled) _scratch.Add(g);
+        }
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            var childObject = child.GameObject;
+            if (!childObject.ActiveInHierarchy || childObject.IsDestroyed) continue;
+            UiLayout.PartsOf(childObject, out var childCanvas, out var childRect, out var childGrid);
+            var childFrame = UiLayout.FrameIn(child, frame, grid, childCanvas, childRect);
+            HitWalk(child, childFrame, isRoot: false, blocked, point, childCanvas, childRect, childGrid);
+        }
     }
 
     public GameObject? RaycastFirst(Vector2 screenPoint)

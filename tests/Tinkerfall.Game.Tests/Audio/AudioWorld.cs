@@ -1,26 +1,16 @@
-using System.Text.Json;
-
 namespace Tinkerfall.Game.Tests.Audio;
 
 /// <summary>
 /// A throw-away content folder with the shipped sound recipes and audio templates, the scenes a test writes, and a
 /// headless game over it that records what it would have played.
 /// </summary>
-public sealed class AudioWorld : IDisposable
+public sealed class AudioWorld : ScratchContent
 {
-    private readonly Dictionary<string, string> _scenes = new();
-
-    public AudioWorld()
+    public AudioWorld() : base("audio")
     {
-        Root = Path.Combine(Path.GetTempPath(), "tinkerfall-audio-" + Guid.NewGuid().ToString("N"));
-        var real = ContentFiles.Locate();
-        CopyTree(Path.Combine(real, "audio"), Path.Combine(Root, "audio"));
-        CopyTree(Path.Combine(real, "templates", "audio"), Path.Combine(Root, "templates", "audio"));
-        Directory.CreateDirectory(Path.Combine(Root, "scenes"));
+        CopyShipped("audio", Path.Combine("templates", "audio"));
         Scene("empty");
     }
-
-    public string Root { get; }
 
     public HeadlessGame? Game { get; private set; }
 
@@ -31,9 +21,7 @@ public sealed class AudioWorld : IDisposable
 
     public AudioWorld Scene(string name, params string[] objects)
     {
-        File.WriteAllText(Path.Combine(Root, "scenes", name + ".json"), $$"""{ "objects": [ {{string.Join(", ", objects)}} ] }""");
-        _scenes[name] = name + ".json";
-        File.WriteAllText(Path.Combine(Root, "scenes", "registry.json"), JsonSerializer.Serialize(new { first = "empty", scenes = _scenes }));
+        WriteScene(name, $$"""{ "objects": [ {{string.Join(", ", objects)}} ] }""");
         return this;
     }
 
@@ -63,16 +51,9 @@ public sealed class AudioWorld : IDisposable
     public static string Controller(State state) =>
         $$"""{ "id": "Game", "components": [ { "type": "GameController", "state": "{{state}}", "gameObjective": 1 } ] }""";
 
-    public void Dispose()
+    public override void Dispose()
     {
         Game?.Dispose();
-        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
-        foreach (var d in Directory.GetDirectories(from)) CopyTree(d, Path.Combine(to, Path.GetFileName(d)));
+        base.Dispose();
     }
 }

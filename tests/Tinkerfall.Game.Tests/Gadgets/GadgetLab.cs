@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Tinkerfall.Game;
 
 namespace Tinkerfall.Game.Tests.Gadgets;
@@ -8,25 +7,13 @@ namespace Tinkerfall.Game.Tests.Gadgets;
 /// a headless game over it. Scenes name the shipped gadget templates, so the tests exercise the same data the
 /// levels use.
 /// </summary>
-public sealed class GadgetLab : IDisposable
+public sealed class GadgetLab : ScratchContent
 {
-    private static readonly string[] Copied = ["templates", "settings", "art", "animations", "audio"];
-    private readonly Dictionary<string, string> _scenes = new();
-
-    public GadgetLab()
+    public GadgetLab() : base("gadgets")
     {
-        Root = Path.Combine(Path.GetTempPath(), "tinkerfall-gadgets-" + Guid.NewGuid().ToString("N"));
-        var real = ContentFiles.Locate();
-        foreach (var folder in Copied)
-        {
-            var from = Path.Combine(real, folder);
-            if (Directory.Exists(from)) CopyTree(from, Path.Combine(Root, folder));
-        }
-        Directory.CreateDirectory(Path.Combine(Root, "scenes"));
+        CopyShipped("templates", "settings", "art", "animations", "audio");
         Scene("empty", """{ "objects": [] }""");
     }
-
-    public string Root { get; }
 
     public HeadlessGame? Game { get; private set; }
 
@@ -36,10 +23,7 @@ public sealed class GadgetLab : IDisposable
         var text = objectsJson.TrimStart().StartsWith('{') && objectsJson.Contains("\"objects\"")
             ? objectsJson
             : $$"""{ "objects": [ {{objectsJson}} ] }""";
-        File.WriteAllText(Path.Combine(Root, "scenes", name + ".json"), text);
-        _scenes[name] = name + ".json";
-        var registry = new { first = "empty", scenes = _scenes };
-        File.WriteAllText(Path.Combine(Root, "scenes", "registry.json"), JsonSerializer.Serialize(registry));
+        WriteScene(name, text);
         return this;
     }
 
@@ -52,17 +36,10 @@ public sealed class GadgetLab : IDisposable
         return Game;
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         Game?.Dispose();
-        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
-        foreach (var d in Directory.GetDirectories(from)) CopyTree(d, Path.Combine(to, Path.GetFileName(d)));
+        base.Dispose();
     }
 
     /// <summary>

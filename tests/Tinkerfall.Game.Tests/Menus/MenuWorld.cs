@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Tinkerfall.Game;
 
 namespace Tinkerfall.Game.Tests.Menus;
@@ -7,37 +6,17 @@ namespace Tinkerfall.Game.Tests.Menus;
 /// A throw-away content folder and home folder for the menu and service tests, and games on them with the
 /// recording advertising, analytics and share services installed before the first scene loads.
 /// </summary>
-public sealed class MenuWorld : IDisposable
+public sealed class MenuWorld : ScratchContent
 {
-    private readonly Dictionary<string, string> _scenes = new();
-    private string _first = "empty";
-
-    public MenuWorld()
+    public MenuWorld() : base("menus")
     {
-        var id = Guid.NewGuid().ToString("N");
-        Root = Path.Combine(Path.GetTempPath(), "tinkerfall-menus-" + id);
-        Home = Path.Combine(Path.GetTempPath(), "tinkerfall-menus-home-" + id);
-        Directory.CreateDirectory(Path.Combine(Root, "scenes"));
+        Home = Folder("menus-home");
         Directory.CreateDirectory(Path.Combine(Root, "templates"));
-        Directory.CreateDirectory(Home);
         // The shipped clips and controller templates, so the click and the switches sound as in the game.
-        var shipped = ContentFiles.Locate();
-        CopyFolder(Path.Combine(shipped, "audio"), Path.Combine(Root, "audio"));
-        CopyFolder(Path.Combine(shipped, "templates", "audio"), Path.Combine(Root, "templates", "audio"));
+        CopyShipped("audio", Path.Combine("templates", "audio"));
         Scene("empty", """{ "objects": [] }""");
     }
 
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
-    }
-
-    public string Root { get; }
     public string Home { get; }
 
     public RecordingAdsSdk Ads { get; private set; } = new();
@@ -46,17 +25,14 @@ public sealed class MenuWorld : IDisposable
 
     public MenuWorld Scene(string name, string json)
     {
-        File.WriteAllText(Path.Combine(Root, "scenes", name + ".json"), json);
-        _scenes[name] = name + ".json";
-        WriteRegistry();
+        WriteScene(name, json);
         return this;
     }
 
     /// <summary>Makes <paramref name="name"/> the scene a run starts in.</summary>
     public MenuWorld First(string name)
     {
-        _first = name;
-        WriteRegistry();
+        WriteFirst(name);
         return this;
     }
 
@@ -95,17 +71,6 @@ public sealed class MenuWorld : IDisposable
     /// <summary>Clip ids of the one-shot sounds played so far in <paramref name="game"/>.</summary>
     public static List<string> Sounds(HeadlessGame game) =>
         ((RecordingAudioOutput)game.Runtime.Module<AudioModule>()!.Output).OneShots.Select(e => e.ClipId ?? "").ToList();
-
-    private void WriteRegistry() =>
-        File.WriteAllText(Path.Combine(Root, "scenes", "registry.json"), JsonSerializer.Serialize(new { first = _first, scenes = _scenes }));
-
-    public void Dispose()
-    {
-        foreach (var dir in new[] { Root, Home })
-        {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
-    }
 }
 
 /// <summary>Scene pieces the tests put together.</summary>

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Tinkerfall.Game;
 
 namespace Tinkerfall.Game.Tests.Play;
@@ -8,34 +7,20 @@ namespace Tinkerfall.Game.Tests.Play;
 /// test writes, and a headless game over it. <see cref="Level"/> puts the shipped level frame in front of a test's
 /// puzzle, so the tests go through the same buttons, bar, input controller and interface the levels use.
 /// </summary>
-public sealed class PlayLab : IDisposable
+public sealed class PlayLab : ScratchContent
 {
-    private static readonly string[] Copied = ["templates", "settings", "art", "animations", "audio"];
-    private readonly Dictionary<string, string> _scenes = new();
-
-    public PlayLab()
+    public PlayLab() : base("play")
     {
-        Root = Path.Combine(Path.GetTempPath(), "tinkerfall-play-" + Guid.NewGuid().ToString("N"));
-        var real = ContentFiles.Locate();
-        foreach (var folder in Copied)
-        {
-            var from = Path.Combine(real, folder);
-            if (Directory.Exists(from)) CopyTree(from, Path.Combine(Root, folder));
-        }
-        Directory.CreateDirectory(Path.Combine(Root, "scenes"));
+        CopyShipped("templates", "settings", "art", "animations", "audio");
         Scene("empty", "");
     }
-
-    public string Root { get; }
 
     public HeadlessGame? Game { get; private set; }
 
     /// <summary>Writes a scene of the given object definitions (comma-separated JSON objects).</summary>
     public PlayLab Scene(string name, string objectsJson)
     {
-        File.WriteAllText(Path.Combine(Root, "scenes", name + ".json"), $$"""{ "objects": [ {{objectsJson}} ] }""");
-        _scenes[name] = name + ".json";
-        File.WriteAllText(Path.Combine(Root, "scenes", "registry.json"), JsonSerializer.Serialize(new { first = "empty", scenes = _scenes }));
+        WriteScene(name, $$"""{ "objects": [ {{objectsJson}} ] }""");
         return this;
     }
 
@@ -76,17 +61,10 @@ public sealed class PlayLab : IDisposable
         return Game;
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         Game?.Dispose();
-        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
-        foreach (var d in Directory.GetDirectories(from)) CopyTree(d, Path.Combine(to, Path.GetFileName(d)));
+        base.Dispose();
     }
 }
 

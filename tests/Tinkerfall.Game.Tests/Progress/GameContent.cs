@@ -7,29 +7,20 @@ namespace Tinkerfall.Game.Tests.Progress;
 /// A throw-away content folder (registry, scenes, templates, texts) and a home folder that outlives single runs,
 /// so a test can start the game, play, quit and start it again on the same files.
 /// </summary>
-public sealed class GameContent : IDisposable
+public sealed class GameContent : ScratchContent
 {
-    private readonly Dictionary<string, string> _scenes = new();
-
-    public GameContent()
+    public GameContent() : base("gc")
     {
-        var id = Guid.NewGuid().ToString("N");
-        Root = Path.Combine(Path.GetTempPath(), "tinkerfall-gc-" + id);
-        Home = Path.Combine(Path.GetTempPath(), "tinkerfall-home-" + id);
-        Directory.CreateDirectory(Path.Combine(Root, "scenes"));
+        Home = Folder("home");
         Directory.CreateDirectory(Path.Combine(Root, "templates"));
-        Directory.CreateDirectory(Home);
         Scene("empty", """{ "objects": [] }""");
     }
 
-    public string Root { get; }
     public string Home { get; }
 
     public GameContent Scene(string name, string json)
     {
-        File.WriteAllText(Path.Combine(Root, "scenes", name + ".json"), json);
-        _scenes[name] = name + ".json";
-        File.WriteAllText(Path.Combine(Root, "scenes", "registry.json"), JsonSerializer.Serialize(new { first = "empty", scenes = _scenes }));
+        WriteScene(name, json);
         return this;
     }
 
@@ -71,12 +62,4 @@ public sealed class GameContent : IDisposable
     public byte[] Bytes(string name) => File.ReadAllBytes(HomeFile(name));
 
     public string TextOf(string name) => File.ReadAllText(HomeFile(name));
-
-    public void Dispose()
-    {
-        foreach (var dir in new[] { Root, Home })
-        {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
-    }
 }

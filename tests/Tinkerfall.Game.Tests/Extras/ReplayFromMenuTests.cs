@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Tinkerfall.Game;
 using Tinkerfall.Game.Tests.Menus;
 
@@ -7,30 +6,10 @@ namespace Tinkerfall.Game.Tests.Extras;
 /// <summary>The shipped game from its first scene: a sub-level won, replayed from the win panel, then from the sub-level grid.</summary>
 public sealed class ReplayFromMenuTests : IDisposable
 {
-    private readonly string _content = Path.Combine(Path.GetTempPath(), "tinkerfall-replay-content-" + Guid.NewGuid().ToString("N"));
-    private readonly string _home = Path.Combine(Path.GetTempPath(), "tinkerfall-replay-menu-home-" + Guid.NewGuid().ToString("N"));
+    // The demo level stands in for the first sub-level, so the test does not hang on a level still being built.
+    private readonly ShippedGameCopy _shipped = new ShippedGameCopy("replay").DemoLevelFor("1_1");
 
-    public ReplayFromMenuTests()
-    {
-        var shipped = ContentFiles.Locate();
-        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(_content, Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        // The demo level stands in for the first sub-level, so the test does not hang on a level still being built.
-        var registryPath = Path.Combine(_content, "scenes", "registry.json");
-        var registry = JsonNode.Parse(File.ReadAllText(registryPath))!;
-        registry["scenes"]!.AsObject()["1_1"] = "demo_level.json";
-        File.WriteAllText(registryPath, registry.ToJsonString());
-    }
-
-    public void Dispose()
-    {
-        foreach (var dir in new[] { _content, _home })
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _shipped.Dispose();
 
     private static void CloseAnyAd(HeadlessGame g)
     {
@@ -70,8 +49,7 @@ public sealed class ReplayFromMenuTests : IDisposable
     [Fact]
     public void A_won_sub_level_replays_from_the_win_panel_and_from_its_button_in_the_grid()
     {
-        using var g = new HeadlessGame(_content, homeFolder: _home, componentAssemblies: [typeof(GameAssembly).Assembly]);
-        g.With(() => g.Runtime.Scenes.LoadAsync(g.Runtime.Scenes.Registry.FirstScene));
+        using var g = _shipped.Launch();
         ArriveIn(g, "start");
         ClickWhenReady(g, "Chooser/Card/English");
         ArriveIn(g, "menu");

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Tinkerfall.Game;
 
 namespace Tinkerfall.Game.Tests.Menus;
@@ -11,39 +10,16 @@ namespace Tinkerfall.Game.Tests.Menus;
 /// </summary>
 public sealed class FirstRunToLevelTests : IDisposable
 {
-    private readonly string _content = Path.Combine(Path.GetTempPath(), "tinkerfall-e2e-content-" + Guid.NewGuid().ToString("N"));
-    private readonly string _home = Path.Combine(Path.GetTempPath(), "tinkerfall-e2e-home-" + Guid.NewGuid().ToString("N"));
+    private readonly ShippedGameCopy _shipped = new("e2e");
 
     public FirstRunToLevelTests()
     {
-        var shipped = ContentFiles.Locate();
-        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(_content, Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
         // Until the first level's own scenes ship, the demo level stands in for its first two sub-levels.
-        var registryPath = Path.Combine(_content, "scenes", "registry.json");
-        var registry = JsonNode.Parse(File.ReadAllText(registryPath))!;
-        var scenes = registry["scenes"]!.AsObject();
         foreach (var name in new[] { "1_1", "1_2" })
-            if (!scenes.ContainsKey(name)) scenes[name] = "demo_level.json";
-        File.WriteAllText(registryPath, registry.ToJsonString());
+            _shipped.DemoLevelFor(name, keepShipped: true);
     }
 
-    public void Dispose()
-    {
-        foreach (var dir in new[] { _content, _home })
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-    }
-
-    private HeadlessGame Launch()
-    {
-        var g = new HeadlessGame(_content, homeFolder: _home, componentAssemblies: [typeof(GameAssembly).Assembly]);
-        g.With(() => g.Runtime.Scenes.LoadAsync(g.Runtime.Scenes.Registry.FirstScene));
-        return g;
-    }
+    public void Dispose() => _shipped.Dispose();
 
     /// <summary>A player closes a house interstitial that covers the screen before going on.</summary>
     private static void CloseAnyAd(HeadlessGame g)
@@ -76,7 +52,7 @@ public sealed class FirstRunToLevelTests : IDisposable
     public void A_first_run_chooses_Indonesian_plays_sub_level_one_and_the_menu_shows_its_stars_and_a_second_run_skips_the_chooser()
     {
         int stars;
-        using (var g = Launch())
+        using (var g = _shipped.Launch())
         {
             ArriveIn(g, "start");
             g.Seconds(1);
@@ -119,16 +95,16 @@ public sealed class FirstRunToLevelTests : IDisposable
             Assert.True(page.GetChild(2).GetChild(2).GameObject.ActiveSelf, "sub-level 3 is still locked");
         }
 
-        var progress = File.ReadAllText(Path.Combine(_home, "level1.dat")).Split("\r\n");
+        var progress = File.ReadAllText(Path.Combine(_shipped.Home, "level1.dat")).Split("\r\n");
         Assert.Equal($"1 {stars}", progress[0]);
         Assert.Equal("1 0", progress[1]);
         Assert.Equal("0 0", progress[2]);
-        var analytics = Path.Combine(_home, JsonLinesAnalytics.FileName);
+        var analytics = Path.Combine(_shipped.Home, JsonLinesAnalytics.FileName);
         Assert.Equal(
             ["Tinkerfall: start", "Tinkerfall: Main Menu", "Tinkerfall: Sub Menu", "Tinkerfall: Level Menu", "Tinkerfall: 1-1", "Tinkerfall: 1-2", "Tinkerfall: Level Menu"],
             JsonLinesAnalytics.ReadScreens(analytics));
 
-        using (var again = Launch())
+        using (var again = _shipped.Launch())
         {
             // No input at all: the first scene passes straight on to the menu.
             ArriveIn(again, "menu");

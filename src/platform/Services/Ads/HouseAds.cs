@@ -26,13 +26,8 @@ internal sealed class HouseBanner(HouseAdsSdk sdk, string adUnitId, AdSize size,
 
     internal void Tick(float dt)
     {
-        if (_loading < 0 || IsDestroyed) return;
-        _loading -= dt;
-        if (_loading <= 0)
-        {
-            _loading = -1;
-            _loaded = true;
-        }
+        if (IsDestroyed) return;
+        if (HouseAdLoad.Finished(ref _loading, dt)) _loaded = true;
     }
 }
 
@@ -96,10 +91,7 @@ internal sealed class HouseInterstitial(HouseAdsSdk sdk, string adUnitId) : IInt
             OnAdFailedToLoad?.Invoke(why);
             return;
         }
-        if (_loading < 0) return;
-        _loading -= dt;
-        if (_loading > 0) return;
-        _loading = -1;
+        if (!HouseAdLoad.Finished(ref _loading, dt)) return;
         _loaded = true;
         OnAdLoaded?.Invoke();
     }
@@ -156,11 +148,22 @@ internal sealed class HouseRewardedVideo(HouseAdsSdk sdk) : IRewardedVideoAd
             OnAdRewarded?.Invoke(new AdReward("Reward", 1));
             return;
         }
-        if (_loading < 0) return;
-        _loading -= dt;
-        if (_loading > 0) return;
-        _loading = -1;
+        if (!HouseAdLoad.Finished(ref _loading, dt)) return;
         _loaded = true;
         OnAdLoaded?.Invoke();
+    }
+}
+
+/// <summary>The pretend network wait every house ad kind shares: a load counts down <see cref="HouseAdsSdk.LoadSeconds"/>, -1 when none is waiting.</summary>
+internal static class HouseAdLoad
+{
+    /// <summary>Counts a waiting load down by <paramref name="dt"/>; true in the tick it ends, which leaves none waiting.</summary>
+    public static bool Finished(ref float loading, float dt)
+    {
+        if (loading < 0) return false;
+        loading -= dt;
+        if (loading > 0) return false;
+        loading = -1;
+        return true;
     }
 }

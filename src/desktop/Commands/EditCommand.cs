@@ -1,5 +1,3 @@
-using Raylib_cs;
-using Tinkerfall.Desktop.Host;
 using Tinkerfall.Game;
 using Tinkerfall.Platform;
 
@@ -21,25 +19,14 @@ internal static class EditCommand
             throw new FormatException($"'{name}' is not a level name (letters, digits, '_' and '-', at most 40, starting with a letter or digit)");
         if (args.Flag("--check")) return Check(name ?? throw new FormatException("edit --check needs the NAME of a saved level"));
 
-        var frames = args.Int("--frames", min: 0);
-        using var window = new GameWindow();
-        var host = new WindowHost();
-        var runtime = window.CreateRuntime(host, (ulong)Environment.TickCount64);
-        if (args.Flag("--no-ads")) AdsSdk.SwitchOffForRun(runtime);
-        using (runtime.Enter())
+        return PlayCommand.InWindow(args, runtime =>
         {
             var session = EditorSession.current;
             session.open(name ?? EditorSession.freeName());
             session.backScene = "menu";
             runtime.Scenes.LoadAsync(EditorSession.EDITOR_SCENE);
-        }
-        var count = 0;
-        while (!window.CloseRequested && !runtime.QuitRequested && (frames is null || count < frames))
-        {
-            window.Frame(runtime, host, Raylib.GetFrameTime());
-            count++;
-        }
-        return 0;
+            return null;
+        });
     }
 
     private static int Check(string name)

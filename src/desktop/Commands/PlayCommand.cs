@@ -10,12 +10,7 @@ internal static class PlayCommand
     public static int Run(CommandLine args)
     {
         args.Allow("--frames", "--scene", "--no-ads");
-        var frames = args.Int("--frames", min: 0);
-        using var window = new GameWindow();
-        var host = new WindowHost();
-        var runtime = window.CreateRuntime(host, (ulong)Environment.TickCount64);
-        if (args.Flag("--no-ads")) AdsSdk.SwitchOffForRun(runtime);
-        using (runtime.Enter())
+        return InWindow(args, runtime =>
         {
             var scene = args.One("--scene") ?? runtime.Scenes.Registry.FirstScene;
             if (!runtime.Scenes.Registry.TryGetFile(scene, out _))
@@ -24,6 +19,25 @@ internal static class PlayCommand
                 return 2;
             }
             runtime.Scenes.LoadAsync(scene);
+            return null;
+        });
+    }
+
+    /// <summary>
+    /// Opens the window and a runtime in it (ads off with --no-ads), lets <paramref name="begin"/> ask for the first
+    /// scene inside the runtime, then runs frames until the window is closed, the game quits or --frames have run.
+    /// <paramref name="begin"/> returns an exit code to stop before the first frame, or null to go on.
+    /// </summary>
+    internal static int InWindow(CommandLine args, Func<Runtime, int?> begin)
+    {
+        var frames = args.Int("--frames", min: 0);
+        using var window = new GameWindow();
+        var host = new WindowHost();
+        var runtime = window.CreateRuntime(host, (ulong)Environment.TickCount64);
+        if (args.Flag("--no-ads")) AdsSdk.SwitchOffForRun(runtime);
+        using (runtime.Enter())
+        {
+            if (begin(runtime) is { } exit) return exit;
         }
         var count = 0;
         while (!window.CloseRequested && !runtime.QuitRequested && (frames is null || count < frames))

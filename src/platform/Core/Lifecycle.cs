@@ -42,7 +42,7 @@ internal static class Lifecycle
         if (!b.Created)
         {
             b.Created = true;
-            Guard(b, "OnCreate", b.OnCreate);
+            Guard(b, "OnCreate", static x => x.OnCreate());
         }
         if (b.Enabled && !b.IsDestroyed && b.GameObject.ActiveInHierarchy) SetBehaviourLive(b, true);
     }
@@ -56,14 +56,14 @@ internal static class Lifecycle
             if (b.EnableCalled) return;
             b.EnableCalled = true;
             rt.Scheduler.Register(b);
-            Guard(b, "OnEnable", b.OnEnable);
+            Guard(b, "OnEnable", static x => x.OnEnable());
         }
         else
         {
             if (!b.EnableCalled) return;
             b.EnableCalled = false;
             rt.Scheduler.Unregister(b);
-            Guard(b, "OnDisable", b.OnDisable);
+            Guard(b, "OnDisable", static x => x.OnDisable());
         }
     }
 
@@ -116,7 +116,7 @@ internal static class Lifecycle
             if (c is Behaviour b)
             {
                 SetBehaviourLive(b, false);
-                if (b.Created) Guard(b, "OnDestroy", b.OnDestroy);
+                if (b.Created) Guard(b, "OnDestroy", static x => x.OnDestroy());
             }
             else if (obj.ActiveInHierarchy) c.OnActiveInHierarchyChanged(false);
         }
@@ -127,10 +127,13 @@ internal static class Lifecycle
         obj.Scene = null;
     }
 
-    /// <summary>Runs a hook; an exception in game code is logged with its object and does not stop the frame.</summary>
-    public static void Guard(Behaviour b, string hook, Action call)
+    /// <summary>
+    /// Runs a hook; an exception in game code is logged with its object and does not stop the frame. The hook
+    /// comes as a static lambda (cached once) rather than a method group, which would allocate a delegate per call.
+    /// </summary>
+    public static void Guard(Behaviour b, string hook, Action<Behaviour> call)
     {
-        try { call(); }
+        try { call(b); }
         catch (Exception e) when (Runtime.Current.CatchBehaviourExceptions)
         {
             Runtime.Current.Log.Error($"{b.GetType().Name}.{hook} on '{b.GameObject.Name}' threw {e.GetType().Name}: {e.Message}");

@@ -73,6 +73,13 @@ public abstract partial class Behaviour : Component
     /// <summary>Starts a timed routine; its first step runs now. It stops when the object is deactivated or destroyed.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Runtime.Current.Coroutines.Start(this, routine);
 
+    /// <summary>
+    /// As <see cref="StartCoroutine"/>, but on the handle of <paramref name="finished"/> when that routine of this
+    /// behaviour has ended and left the running list, so an effect started over and over costs no allocation. The
+    /// old handle then stands for the new run: keep only the returned one.
+    /// </summary>
+    public Coroutine RestartCoroutine(Coroutine? finished, IEnumerator routine) => Runtime.Current.Coroutines.Start(this, routine, finished);
+
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine is not null) Runtime.Current.Coroutines.Stop(routine);

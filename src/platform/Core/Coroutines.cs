@@ -12,10 +12,12 @@ public sealed class Coroutine
     }
 
     internal Behaviour Owner { get; }
-    internal IEnumerator Routine { get; }
+    internal IEnumerator Routine { get; set; }
     internal double WakeAt;
     internal long WakeFrame;
     internal bool Finished;
+    /// <summary>In the running list (or the list of routines started during a pass); a listed handle is never reused.</summary>
+    internal bool Listed;
 
     public bool IsRunning => !Finished;
 }
@@ -49,10 +51,19 @@ public sealed class Coroutines
 
     public int Count => _running.Count + _added.Count;
 
-    internal Coroutine Start(Behaviour owner, IEnumerator routine)
+    internal Coroutine Start(Behaviour owner, IEnumerator routine, Coroutine? reuse = null)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var co = new Coroutine(owner, routine);
+        Coroutine co;
+        if (reuse is { Finished: true, Listed: false } && reuse.Owner == owner)
+        {
+            co = reuse;
+            co.Routine = routine;
+            co.Finished = false;
+            co.WakeAt = 0;
+            co.WakeFrame = 0;
+        }
+        else co = new Coroutine(owner, routine);
         if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
         {
             // A routine cannot start on an inactive object; it ends before its first step.
@@ -62,6 +73,7 @@ public sealed class Coroutines
         Advance(co);
         if (!co.Finished)
         {
+            co.Listed = true;
             if (_walking) _added.Add(co);
             else _running.Add(co);
         }
@@ -107,7 +119,12 @@ public sealed class Coroutines
         {
             _walking = false;
         }
-        _running.RemoveAll(static c => c.Finished);
+        _running.RemoveAll(static c =>
+        {
+            if (!c.Finished) return false;
+            c.Listed = false;
+            return true;
+        });
         if (_added.Count > 0)
         {
             _running.AddRange(_added);

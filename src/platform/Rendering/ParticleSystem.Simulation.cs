@@ -59,7 +59,7 @@ public sealed partial class ParticleSystem
         var baseAngle = Transform.Angle + Angle;
         for (var k = 0; k < n && _count < MaxParticles; k++)
         {
-            if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(_particles.Length * 2, Math.Max(MaxParticles, 16)));
+            if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(Math.Max(_particles.Length * 2, 16), Math.Max(MaxParticles, 16)));
             var dir = (baseAngle + (NextFloat() - 0.5f) * SpreadAngle) * MathF.PI / 180f;
             var speed = Between(Speed);
             var (sin, cos) = MathF.SinCos(dir);

@@ -75,7 +75,8 @@ public sealed partial class ParticleSystem : Behaviour, IWorldDrawable
 
     public int MaxParticles = 500;
 
-    private Particle[] _particles = new Particle[16];
+    private Particle[] _particles = [];
+    private readonly List<ParticleSystem> _descendants = new();
     private int _count;
     private bool _emitting;
     private float _time;
@@ -137,11 +138,24 @@ public sealed partial class ParticleSystem : Behaviour, IWorldDrawable
         return false;
     }
 
-    private IEnumerable<ParticleSystem> Descendants()
+    /// <summary>
+    /// The systems below this one (inactive ones included), in hierarchy order, gathered into a list the system
+    /// keeps: an effect's checks run every half second while it plays and must not allocate.
+    /// </summary>
+    private List<ParticleSystem> Descendants()
     {
-        if (IsDestroyed) yield break;
-        foreach (var ps in GameObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
-            if (ps != this) yield return ps;
+        _descendants.Clear();
+        if (!IsDestroyed) Collect(GameObject, this, _descendants);
+        return _descendants;
+
+        static void Collect(GameObject o, ParticleSystem self, List<ParticleSystem> into)
+        {
+            var components = o.ComponentList;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is ParticleSystem ps && ps != self) into.Add(ps);
+            var children = o.Transform.Children;
+            for (var i = 0; i < children.Count; i++) Collect(children[i].GameObject, self, into);
+        }
     }
 
     protected internal override void OnEnable()
@@ -151,6 +165,7 @@ public sealed partial class ParticleSystem : Behaviour, IWorldDrawable
         {
             _serial = world.NextSerial();
             _random = Mix((ulong)_serial * 0x9E3779B97F4A7C15UL + 0xD1B54A32D192ED03UL);
+            _particles = new Particle[LiveParticlesAtMost()];
         }
         world.Add(this);
         if (PlayOnEnable)
@@ -159,6 +174,18 @@ public sealed partial class ParticleSystem : Behaviour, IWorldDrawable
             _emitting = false;
             Play(withChildren: false);
         }
+    }
+
+    /// <summary>
+    /// Room for every particle the settings can have alive at once (bursts of the cycles a lifetime spans plus
+    /// the steady rate), so a playing effect never grows its buffer; Emit still grows it if settings change later.
+    /// </summary>
+    private int LiveParticlesAtMost()
+    {
+        var longest = Math.Max(Lifetime.X, Lifetime.Y);
+        var cycles = Loop ? (int)MathF.Ceiling(longest / Math.Max(Duration, 1e-3f)) + 1 : 1;
+        var most = (long)Math.Max(Burst, 0) * cycles + (long)MathF.Ceiling(Math.Max(EmissionRate, 0) * (longest + 1e-3f)) + 1;
+        return (int)Math.Clamp(most, 16, Math.Max(MaxParticles, 16));
     }
 
     protected internal override void OnDisable()

@@ -8,7 +8,7 @@ public sealed class RenderWorld : IFrameModule
 {
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<LineRenderer> _lines = new();
-    private readonly List<ParticleSystem> _particles = new();
+    private readonly List<ParticleSystem> _particles = new(32);
     private long _serial;
 
     /// <summary>The render world of the current run.</summary>

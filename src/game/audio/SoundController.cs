@@ -62,6 +62,16 @@ public sealed class SoundController : Behaviour
         disable = Prefs.GetInt(SoundKey) == 1;
     }
 
+    /// <summary>
+    /// Reads the recipe of every effect now, so the first time a sound plays during a run costs no file reading
+    /// (a level calls this while it loads). Samples are still made when first listened to; an unknown id is
+    /// logged here, once, instead of at its first play.
+    /// </summary>
+    public void loadClips()
+    {
+        foreach (var id in audioClips) AudioClips.Find(id);
+    }
+
     /// <summary>Plays sound <paramref name="index"/> once at the source's volume, unless sound is off or there is no such clip.</summary>
     public void playSound(int index) => playSound(index, 1f);
 

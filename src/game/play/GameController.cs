@@ -25,7 +25,8 @@ public sealed class GameController : Behaviour
 
     public static GameController? s;
 
-    public List<GameObject> disabledObjects = new();
+    // Room for a level's stars and poppable objects, so collecting them while the run plays does not grow the list.
+    public List<GameObject> disabledObjects = new(16);
     public List<GameObject> nonDragableObjects = new();
     public State state = State.intro;
     public int gameObjective;
@@ -41,6 +42,7 @@ public sealed class GameController : Behaviour
         s = this;
         Time.FixedDeltaTime = StartTimeStep;
         Time.TimeScale = 1f;
+        SharedInstance.Live(SoundController.s)?.loadClips();
 
         var analytics = SharedInstance.Live(GoogleAnalyticsController.s);
         var levels = SharedInstance.Live(LevelManager.s);

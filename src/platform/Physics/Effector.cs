@@ -10,7 +10,7 @@ namespace Tinkerfall.Platform;
 /// </summary>
 public abstract class Effector : Component
 {
-    private readonly List<Rigidbody> _inside = new();
+    private readonly List<Rigidbody> _inside = new(8);
 
     /// <summary>The collider this effector acts through, or null when none qualifies.</summary>
     internal Collider? ActiveCollider()

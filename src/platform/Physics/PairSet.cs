@@ -3,8 +3,11 @@ namespace Tinkerfall.Platform;
 /// <summary>Collider pairs in the order found, with a lookup by pair; reused step after step without allocating.</summary>
 internal sealed class PairSet
 {
-    private readonly List<(Collider A, Collider B)> _pairs = new();
-    private readonly Dictionary<long, int> _index = new();
+    // Room for a busy machine's touching pairs from the start, so the first crowded step of a run does not grow them.
+    private const int InitialCapacity = 128;
+
+    private readonly List<(Collider A, Collider B)> _pairs = new(InitialCapacity);
+    private readonly Dictionary<long, int> _index = new(InitialCapacity);
 
     public int Count => _pairs.Count;
 

@@ -12,12 +12,13 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct PhysicsEvent(EventKind Kind, Collider A, Collider B, Vector2 VelocityA, Vector2 VelocityB);
 
-    private readonly Dictionary<long, (Vector2 A, Vector2 B)> _beginVelocities = new();
+    // Working lists are made with room for a busy step, so a run's first crowded moment does not grow them.
+    private readonly Dictionary<long, (Vector2 A, Vector2 B)> _beginVelocities = new(64);
     private PairSet _collisions = new();
     private PairSet _previousCollisions = new();
     private PairSet _triggers = new();
     private PairSet _previousTriggers = new();
-    private readonly List<PhysicsEvent> _events = new();
+    private readonly List<PhysicsEvent> _events = new(256);
     private readonly Collision _collision = new();
     private readonly QueryCallback _queryTrigger;
     private Fixture? _queryFixture;

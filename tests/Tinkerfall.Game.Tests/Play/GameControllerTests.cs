@@ -12,13 +12,7 @@ public sealed class GameControllerTests : IDisposable
 
     public void Dispose() => _lab.Dispose();
 
-    private HeadlessGame Start(string puzzle = OpenGoal, string state = "start")
-    {
-        _lab.Level("level", puzzle, state);
-        var game = _lab.Load("level");
-        game.Frame();
-        return game;
-    }
+    private HeadlessGame Start(string puzzle = OpenGoal, string state = "start") => _lab.StartLevel(puzzle, state);
 
     [Fact]
     public void A_level_scene_starts_at_time_scale_1_with_the_placing_step()

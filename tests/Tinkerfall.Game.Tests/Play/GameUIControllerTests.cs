@@ -11,13 +11,7 @@ public sealed class GameUIControllerTests : IDisposable
 
     public void Dispose() => _lab.Dispose();
 
-    private HeadlessGame Start(string puzzle = OpenGoal)
-    {
-        _lab.Level("level", puzzle);
-        var game = _lab.Load("level");
-        game.Frame();
-        return game;
-    }
+    private HeadlessGame Start(string puzzle = OpenGoal) => _lab.StartLevel(puzzle);
 
     private static Animator Anim(HeadlessGame game) => game.Get("Frame/Canvas").GetComponent<Animator>()!;
 

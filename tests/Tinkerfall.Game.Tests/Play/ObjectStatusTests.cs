@@ -15,14 +15,6 @@ public sealed class ObjectStatusTests : IDisposable
 
     public void Dispose() => _lab.Dispose();
 
-    private HeadlessGame Start(string puzzle)
-    {
-        _lab.Level("level", puzzle);
-        var game = _lab.Load("level");
-        game.Frame();
-        return game;
-    }
-
     private static string Ball(string extra = "") => $$"""
         { "id": "Ball", "template": "items/ball", "position": [0.5, 1],
           "components": [ { "type": "ObjectStatus", "objective": "shift"{{extra}} } ] }
@@ -31,7 +23,7 @@ public sealed class ObjectStatusTests : IDisposable
     [Fact]
     public void A_resetOnStart_object_is_restored_at_the_first_physics_step_in_start_after_a_run_and_its_objective_reopened()
     {
-        using var game = Start(string.Join(", ", OpenGoal, TargetStrip, Ball()));
+        using var game = _lab.StartLevel(string.Join(", ", OpenGoal, TargetStrip, Ball()));
         var c = game.Controller();
         var ball = game.Get("Ball");
         var status = ball.GetComponent<ObjectStatus>()!;
@@ -66,7 +58,7 @@ public sealed class ObjectStatusTests : IDisposable
     [Fact]
     public void Nothing_is_restored_before_the_first_run()
     {
-        using var game = Start(string.Join(", ", OpenGoal, Ball()));
+        using var game = _lab.StartLevel(string.Join(", ", OpenGoal, Ball()));
         var ball = game.Get("Ball");
         game.With(() => ball.Transform.Position = new Vector3(3, 2, 0));
         game.With(() => game.Controller().state = State.intro);
@@ -79,7 +71,7 @@ public sealed class ObjectStatusTests : IDisposable
     [Fact]
     public void Without_resetOnStart_Stop_leaves_the_pose_and_a_met_objective_stays_met()
     {
-        using var game = Start(string.Join(", ", OpenGoal, TargetStrip, Ball(", \"resetOnStart\": false")));
+        using var game = _lab.StartLevel(string.Join(", ", OpenGoal, TargetStrip, Ball(", \"resetOnStart\": false")));
         var c = game.Controller();
         var ball = game.Get("Ball");
         game.With(() => c.play());
@@ -97,7 +89,7 @@ public sealed class ObjectStatusTests : IDisposable
     [Fact]
     public void A_handled_object_is_a_trigger_until_the_first_physics_step_of_play()
     {
-        using var game = Start(string.Join(", ", OpenGoal, """{ "id": "Plank", "template": "items/plank", "position": [0, 0] }"""));
+        using var game = _lab.StartLevel(string.Join(", ", OpenGoal, """{ "id": "Plank", "template": "items/plank", "position": [0, 0] }"""));
         var plank = game.Get("Plank");
         var status = plank.GetComponent<ObjectStatus>()!;
         var collider = plank.GetComponent<Collider>()!;
@@ -118,7 +110,7 @@ public sealed class ObjectStatusTests : IDisposable
     [Fact]
     public void A_collider_that_is_a_trigger_in_the_scene_becomes_solid_when_play_starts()
     {
-        using var game = Start(string.Join(", ", OpenGoal,
+        using var game = _lab.StartLevel(string.Join(", ", OpenGoal,
             """{ "id": "Plank", "template": "items/plank", "position": [0, 0], "components": [ { "type": "BoxCollider", "isTrigger": true } ] }"""));
         var collider = game.Get("Plank").GetComponent<Collider>()!;
         game.Frames(2);
@@ -136,7 +128,7 @@ public sealed class ObjectStatusTests : IDisposable
     [InlineData(State.intro)]
     public void A_disable_objective_is_met_whenever_the_object_is_deactivated(State state)
     {
-        using var game = Start(string.Join(", ", OpenGoal,
+        using var game = _lab.StartLevel(string.Join(", ", OpenGoal,
             """{ "id": "Balloon", "template": "items/box", "position": [0, 0], "components": [ { "type": "ObjectStatus", "objective": "disable", "resetOnStart": false } ] }"""));
         var c = game.Controller();
         var box = game.Get("Balloon");
@@ -154,7 +146,7 @@ public sealed class ObjectStatusTests : IDisposable
     [Fact]
     public void An_object_kept_inactive_through_a_run_is_not_restored_and_counts_again_when_deactivated_again()
     {
-        using var game = Start(string.Join(", ", OpenGoal,
+        using var game = _lab.StartLevel(string.Join(", ", OpenGoal,
             """{ "id": "Box", "template": "items/box", "position": [0, 0], "components": [ { "type": "ObjectStatus", "objective": "disable" } ] }"""));
         var c = game.Controller();
         var box = game.Get("Box");
@@ -174,7 +166,7 @@ public sealed class ObjectStatusTests : IDisposable
     [Fact]
     public void A_shift_object_touching_the_target_layer_while_placed_counts_as_met_already()
     {
-        using var game = Start(string.Join(", ", TargetStrip, Ball()));
+        using var game = _lab.StartLevel(string.Join(", ", TargetStrip, Ball()));
         var c = game.Controller();
         var ball = game.Get("Ball");
         Assert.Equal(1, c.gameObjective);
@@ -190,7 +182,7 @@ public sealed class ObjectStatusTests : IDisposable
     [Fact]
     public void A_punctured_object_shows_its_effect_only_when_deactivated_during_play()
     {
-        using var game = Start(string.Join(", ", OpenGoal,
+        using var game = _lab.StartLevel(string.Join(", ", OpenGoal,
             """{ "id": "A", "template": "items/box", "position": [-2, 0], "rotation": 30, "components": [ { "type": "ObjectStatus", "disableOnPuncture": true, "disableParticleIndex": 2 } ] }""",
             """{ "id": "B", "template": "items/box", "position": [2, 0], "components": [ { "type": "ObjectStatus", "disableOnPuncture": true, "disableParticleIndex": 2 } ] }"""));
         var pool = game.Get("Frame/Effects").GetComponent<PooledParticles>()!;
@@ -210,7 +202,7 @@ public sealed class ObjectStatusTests : IDisposable
     [Fact]
     public void The_red_flash_takes_twenty_steps_over_two_seconds_and_leaves_the_sprite_almost_white()
     {
-        using var game = Start(string.Join(", ", OpenGoal, """{ "id": "Crate", "template": "items/block", "position": [0, 0] }"""));
+        using var game = _lab.StartLevel(string.Join(", ", OpenGoal, """{ "id": "Crate", "template": "items/block", "position": [0, 0] }"""));
         var crate = game.Get("Crate");
         var status = crate.GetComponent<ObjectStatus>()!;
         var sprite = crate.GetComponent<SpriteRenderer>()!;
@@ -233,7 +225,7 @@ public sealed class ObjectStatusTests : IDisposable
     [Fact]
     public void Touching_a_fixed_object_flashes_each_fixed_object_once_and_a_second_touch_does_not_restart_it()
     {
-        using var game = Start(string.Join(", ", OpenGoal,
+        using var game = _lab.StartLevel(string.Join(", ", OpenGoal,
             """{ "id": "Crate1", "template": "items/block", "position": [-2, 0] }""",
             """{ "id": "Crate2", "template": "items/block", "position": [2, 0] }""",
             """{ "id": "Hidden", "template": "items/block", "position": [0, 3] }"""));

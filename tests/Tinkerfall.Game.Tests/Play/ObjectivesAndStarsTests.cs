@@ -9,14 +9,6 @@ public sealed class ObjectivesAndStarsTests : IDisposable
 
     public void Dispose() => _lab.Dispose();
 
-    private HeadlessGame Start(string puzzle)
-    {
-        _lab.Level("level", puzzle);
-        var game = _lab.Load("level");
-        game.Frame();
-        return game;
-    }
-
     private const string Area = """
         { "id": "Area", "position": [0, -3], "components": [ { "type": "BoxCollider", "size": [8, 1], "isTrigger": true }, { "type": "GameObjective", "objective": "shift" } ] },
         { "name": "Floor", "position": [0, -4.5], "components": [ { "type": "BoxCollider", "size": [16, 1] } ] },
@@ -30,7 +22,7 @@ public sealed class ObjectivesAndStarsTests : IDisposable
     [Fact]
     public void A_shift_area_swallows_every_target_layer_object_that_enters_and_ignores_the_others()
     {
-        using var game = Start(string.Join(", ", Area, Falling("A", -2, 12), Falling("B", 2, 12), Falling("C", 0, 0)));
+        using var game = _lab.StartLevel(string.Join(", ", Area, Falling("A", -2, 12), Falling("B", 2, 12), Falling("C", 0, 0)));
         var c = game.Controller();
         Assert.Equal(2, c.gameObjective);
         game.Seconds(1.5f);
@@ -43,7 +35,7 @@ public sealed class ObjectivesAndStarsTests : IDisposable
     [Fact]
     public void The_top_level_object_decides_but_only_the_entering_child_is_swallowed()
     {
-        using var game = Start(string.Join(", ", Area, """
+        using var game = _lab.StartLevel(string.Join(", ", Area, """
             { "id": "Car", "layer": 12, "position": [0, 0], "components": [ { "type": "Rigidbody" } ],
               "children": [ { "name": "Wheel", "position": [0, -0.2], "components": [ { "type": "CircleCollider", "radius": 0.3 } ] } ] }
             """));
@@ -57,7 +49,7 @@ public sealed class ObjectivesAndStarsTests : IDisposable
     [Fact]
     public void A_disable_goal_counts_when_it_is_removed_and_a_none_goal_never_counts()
     {
-        using var game = Start("""
+        using var game = _lab.StartLevel("""
             { "id": "Rock", "components": [ { "type": "GameObjective", "objective": "disable" } ] },
             { "id": "Nothing", "components": [ { "type": "BoxCollider", "isTrigger": true }, { "type": "GameObjective", "objective": "none" } ] }
             """);
@@ -72,7 +64,7 @@ public sealed class ObjectivesAndStarsTests : IDisposable
     [Fact]
     public void A_star_is_collected_only_while_the_simulation_runs_and_comes_back_on_Stop()
     {
-        using var game = Start("""
+        using var game = _lab.StartLevel("""
             { "name": "Goal", "components": [ { "type": "GameObjective", "objective": "disable" } ] },
             { "id": "Star", "template": "items/star", "position": [0, -1] },
             { "id": "Ball", "template": "items/ball", "position": [0, 1] },
@@ -105,7 +97,7 @@ public sealed class ObjectivesAndStarsTests : IDisposable
     [Fact]
     public void Stars_start_their_idle_animation_out_of_step_within_a_second()
     {
-        using var game = Start("""
+        using var game = _lab.StartLevel("""
             { "id": "S1", "template": "items/star", "position": [-2, 2] },
             { "id": "S2", "template": "items/star", "position": [0, 2] },
             { "id": "S3", "template": "items/star", "position": [2, 2] }
@@ -133,7 +125,7 @@ public sealed class ObjectivesAndStarsTests : IDisposable
     {
         var states = string.Join(", ", new[] { "idle", "circle_arrow", "circle_drop", "circle2_arrow", "circle_sarrow", "circle_disable" }
             .Select(n => $$"""{ "name": "{{n}}", "length": 1, "loop": true }"""));
-        using var game = Start($$"""
+        using var game = _lab.StartLevel($$"""
             { "id": "Hint", "components": [ { "type": "Animator", "states": [ {{states}} ] },
               { "type": "ObjectiveClip", "objectiveClipSelector": "{{selector}}" } ] }
             """);

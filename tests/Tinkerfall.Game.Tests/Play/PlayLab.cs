@@ -51,6 +51,15 @@ public sealed class PlayLab : ScratchContent
         return Scene(name, string.Join(", ", all));
     }
 
+    /// <summary>Writes the <see cref="Level"/> "level" of these pieces, loads it and runs its first frame.</summary>
+    public HeadlessGame StartLevel(string puzzleJson, string state = "start", params (string Template, int Count)[] slots)
+    {
+        Level("level", puzzleJson, state, slots);
+        var game = Load("level");
+        game.Frame();
+        return game;
+    }
+
     /// <summary>Starts a game on this folder and loads <paramref name="scene"/>; no frame has run yet.</summary>
     public HeadlessGame Load(string scene, ulong seed = 1, Action<Runtime>? beforeLoad = null)
     {

@@ -17,14 +17,7 @@ public sealed class PlacementHistoryTests : IDisposable
 
     public void Dispose() => _lab.Dispose();
 
-    private HeadlessGame Start(int planks = 2)
-    {
-        _lab.Level("level", Puzzle, "start", ("items/plank", planks));
-        var game = _lab.Load("level");
-        game.Frame();
-        Assert.True(game.RunUntil(() => InventoryBar.s!.IsShown, 2));
-        return game;
-    }
+    private HeadlessGame Start(int planks = 2) => _lab.StartPlacing(Puzzle, ("items/plank", planks));
 
     private static PlacementKind[] Kinds(HeadlessGame game) => game.History().steps.Select(s => s.kind).ToArray();
 

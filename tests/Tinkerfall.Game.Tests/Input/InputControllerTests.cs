@@ -17,14 +17,7 @@ public sealed class InputControllerTests : IDisposable
 
     public void Dispose() => _lab.Dispose();
 
-    private HeadlessGame Start(int planks = 2)
-    {
-        _lab.Level("level", Puzzle, "start", ("items/plank", planks));
-        var game = _lab.Load("level");
-        game.Frame();
-        Assert.True(game.RunUntil(() => InventoryBar.s!.IsShown, 2));
-        return game;
-    }
+    private HeadlessGame Start(int planks = 2) => _lab.StartPlacing(Puzzle, ("items/plank", planks));
 
     /// <summary>Takes an item out of slot 0 and drops it at a world point; returns the item.</summary>
     private static GameObject Take(HeadlessGame game, float x, float y)

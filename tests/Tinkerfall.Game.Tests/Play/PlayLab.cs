@@ -60,6 +60,14 @@ public sealed class PlayLab : ScratchContent
         return game;
     }
 
+    /// <summary>As <see cref="StartLevel"/> in the start state, then waits for the inventory bar to slide in, so items can be taken out of it.</summary>
+    public HeadlessGame StartPlacing(string puzzleJson, params (string Template, int Count)[] slots)
+    {
+        var game = StartLevel(puzzleJson, "start", slots);
+        Assert.True(game.RunUntil(() => InventoryBar.s!.IsShown, 2));
+        return game;
+    }
+
     /// <summary>Starts a game on this folder and loads <paramref name="scene"/>; no frame has run yet.</summary>
     public HeadlessGame Load(string scene, ulong seed = 1, Action<Runtime>? beforeLoad = null)
     {

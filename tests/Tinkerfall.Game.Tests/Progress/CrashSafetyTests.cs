@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Text;
 using SimpleXOREncryption;
 using Tinkerfall.Game;
+using Tinkerfall.ProgressWriter;
 using Writer = Tinkerfall.ProgressWriter.Program;
 
 namespace Tinkerfall.Game.Tests.Progress;
@@ -20,43 +20,11 @@ public sealed class CrashSafetyTests(Xunit.Abstractions.ITestOutputHelper output
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 
-    private sealed record Outcome(string? Read, long Writing, long Wrote);
-
-    private static Outcome RunAndKill(string home, string mode, Random random)
+    private static KilledRun RunAndKill(string home, string mode, Random random)
     {
-        var writer = Path.Combine(AppContext.BaseDirectory, "Tinkerfall.ProgressWriter.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(writer);
-        start.ArgumentList.Add(home);
-        start.ArgumentList.Add(mode);
-        using var child = Process.Start(start)!;
-        string? read = null;
-        long writing = 0, wrote = 0;
-        using var looping = new ManualResetEventSlim();
-        var reader = new Thread(() =>
-        {
-            // Every line the child printed before it died is still in the pipe, so this sees all of them.
-            while (child.StandardOutput.ReadLine() is { } line)
-            {
-                if (line.StartsWith("read ", StringComparison.Ordinal)) read = line[5..];
-                else if (line.StartsWith("writing ", StringComparison.Ordinal)) writing = long.Parse(line[8..]);
-                else if (line.StartsWith("wrote ", StringComparison.Ordinal)) { wrote = long.Parse(line[6..]); looping.Set(); }
-            }
-            looping.Set();
-        });
-        reader.Start();
-        if (!looping.Wait(TimeSpan.FromSeconds(20)))
-        {
-            child.Kill();
-            throw new TimeoutException("the writer never finished a first write: " + child.StandardError.ReadToEnd());
-        }
-        Thread.Sleep(random.Next(0, 12));
-        Thread.SpinWait(random.Next(0, 50_000));
-        child.Kill(); // SIGKILL: no handler, no flush, no clean-up runs in the child
-        child.WaitForExit();
-        reader.Join();
-        Assert.True(wrote > 0, "the writer died on its own: " + child.StandardError.ReadToEnd());
-        return new Outcome(read, writing, wrote);
+        var run = KilledRun.Of(home, mode, random);
+        Assert.True(run.Wrote > 0, "the writer died on its own: " + run.Errors);
+        return run;
     }
 
     private static string[] ReadFile(string path, bool scrambled)

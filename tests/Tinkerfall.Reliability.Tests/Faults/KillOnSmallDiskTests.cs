@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Text;
 using Xunit.Abstractions;
+using Tinkerfall.ProgressWriter;
 using Writer = Tinkerfall.ProgressWriter.Program;
 
 namespace Tinkerfall.Reliability.Tests.Faults;
@@ -48,34 +48,8 @@ public sealed class KillOnSmallDiskTests(ITestOutputHelper output)
     /// <summary>Starts the writer on <paramref name="home"/>, waits for its first write, kills it at a random moment.</summary>
     private static (long Writing, long Wrote) RunAndKill(string home, Random random)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tinkerfall.ProgressWriter.dll"));
-        start.ArgumentList.Add(home);
-        start.ArgumentList.Add("plain");
-        using var child = Process.Start(start)!;
-        long writing = 0, wrote = 0;
-        using var looping = new ManualResetEventSlim();
-        var reader = new Thread(() =>
-        {
-            while (child.StandardOutput.ReadLine() is { } line)
-            {
-                if (line.StartsWith("writing ", StringComparison.Ordinal)) writing = long.Parse(line[8..]);
-                else if (line.StartsWith("wrote ", StringComparison.Ordinal)) { wrote = long.Parse(line[6..]); looping.Set(); }
-            }
-            looping.Set();
-        });
-        reader.Start();
-        if (!looping.Wait(TimeSpan.FromSeconds(20)))
-        {
-            child.Kill();
-            throw new TimeoutException("the writer never finished a first write: " + child.StandardError.ReadToEnd());
-        }
-        Thread.Sleep(random.Next(0, 12));
-        Thread.SpinWait(random.Next(0, 50_000));
-        child.Kill(); // SIGKILL
-        child.WaitForExit();
-        reader.Join();
-        Assert.True(wrote > 0, "the writer died on its own: " + child.StandardError.ReadToEnd());
-        return (writing, wrote);
+        var run = KilledRun.Of(home, "plain", random);
+        Assert.True(run.Wrote > 0, "the writer died on its own: " + run.Errors);
+        return (run.Writing, run.Wrote);
     }
 }

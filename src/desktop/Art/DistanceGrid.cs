@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tinkerfall.Desktop.Art;
 
@@ -29,6 +30,7 @@ internal sealed class DistanceGrid
     public int Height { get; }
 
     /// <summary>Bilinear sample at grid coordinates (pixel centres at +0.5); outside the grid it grows with the distance to it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Sample(Vector2 g)
     {
         var x = g.X - 0.5f;
@@ -48,6 +50,7 @@ internal sealed class DistanceGrid
     }
 
     /// <summary>Squared distance of every cell to the nearest cell whose inside flag equals <paramref name="target"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float[] Transform(bool[] inside, bool target)
     {
         const float far = 1e12f;
@@ -74,6 +77,7 @@ internal sealed class DistanceGrid
     }
 
     /// <summary>The lower envelope of parabolas: the squared distance transform of one row or column.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void OneDimension(float[] f, int n, float[] d, int[] v, float[] z)
     {
         var k = 0;

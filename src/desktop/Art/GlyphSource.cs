@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Raylib_cs;
 
 namespace Tinkerfall.Desktop.Art;
@@ -13,28 +14,43 @@ internal sealed unsafe class GlyphSource
 {
     public const int FontSize = 320;
 
-    private readonly Dictionary<char, GlyphMask> _masks = new();
+    private readonly ConcurrentDictionary<char, Lazy<GlyphMask>> _masks = new();
+    private readonly Lazy<byte[]?> _fontBytes;
+    private readonly object _defaultFont = new();
+    private readonly ConcurrentDictionary<(char Letter, int Pad), Lazy<DistanceGrid>> _grids = new();
     private readonly string? _fontFile;
 
-    public GlyphSource(string? fontFile) => _fontFile = fontFile;
+    public GlyphSource(string? fontFile)
+    {
+        _fontFile = fontFile;
+        _fontBytes = new Lazy<byte[]?>(() => _fontFile is null ? null : File.ReadAllBytes(_fontFile), LazyThreadSafetyMode.ExecutionAndPublication);
+    }
 
     /// <summary>Height of a capital letter in mask pixels.</summary>
     public float CapHeight => Get('H').Height;
 
-    public GlyphMask Get(char c)
-    {
-        lock (_masks)
+    /// <summary>Letter <paramref name="c"/>, rasterised once; different letters may be rasterised on several threads at once.</summary>
+    public GlyphMask Get(char c) =>
+        _masks.GetOrAdd(c, key => new Lazy<GlyphMask>(() =>
         {
-            if (_masks.TryGetValue(c, out var found)) return found;
-            var mask = (_fontFile is not null ? FromFile(_fontFile, c) : null) ?? FromDefaultFont(c);
-            _masks[c] = mask;
-            return mask;
-        }
-    }
+            if (_fontBytes.Value is { } bytes && FromFile(bytes, key) is { } mask) return mask;
+            // The built-in font is Raylib's shared state: one letter at a time.
+            lock (_defaultFont) return FromDefaultFont(key);
+        }, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
-    private static GlyphMask? FromFile(string file, char c)
+    /// <summary>
+    /// The distance field of letter <paramref name="c"/> with <paramref name="pad"/> empty cells around it, made once
+    /// and shared: the same letters come back in every text of the catalogue, and sprites bake on several threads.
+    /// </summary>
+    public DistanceGrid Grid(char c, int pad) =>
+        _grids.GetOrAdd((c, pad), key => new Lazy<DistanceGrid>(() =>
+        {
+            var mask = Get(key.Letter);
+            return new DistanceGrid(mask.Alpha, mask.Width, mask.Height, key.Pad);
+        }, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    private static GlyphMask? FromFile(byte[] bytes, char c)
     {
-        var bytes = File.ReadAllBytes(file);
         var codepoint = (int)c;
         GlyphInfo* glyphs;
         fixed (byte* data = bytes)

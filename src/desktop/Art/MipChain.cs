@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tinkerfall.Desktop.Art;
 
 /// <summary>A texture's pixels with every mipmap level after the first, ready to upload in one go.</summary>
@@ -20,6 +22,7 @@ internal static class MipChain
         return total;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static MippedImage Build(BakedImage image)
     {
         var levels = LevelsFor(image.Width, image.Height);

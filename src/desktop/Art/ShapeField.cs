@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tinkerfall.Platform;
 
 namespace Tinkerfall.Desktop.Art;
@@ -55,6 +56,7 @@ internal abstract partial class ShapeField
 
         public override (Vector2 Min, Vector2 Max) Bounds { get; }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p)
         {
             var q = Vector2.Transform(p, _inverse);
@@ -120,6 +122,7 @@ internal abstract partial class ShapeField
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - round;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Ellipse(Vector2 p, Vector2 r)
     {
         var k1 = (p / (r * r)).Length();
@@ -137,6 +140,7 @@ internal abstract partial class ShapeField
         return (pa - ba * h).Length();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Polyline(Vector2 p, Vector2[] points)
     {
         var d = float.MaxValue;
@@ -144,6 +148,7 @@ internal abstract partial class ShapeField
         return d;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Arc(Vector2 p, ArcGeometry a)
     {
         var len = p.Length();
@@ -158,6 +163,7 @@ internal abstract partial class ShapeField
         return MathF.Min((p - e1).Length(), (p - e2).Length());
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static float Polygon(Vector2 p, Vector2[] v)
     {
         var d = Vector2.DistanceSquared(p, v[0]);

@@ -1,10 +1,12 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tinkerfall.Platform;
 
 namespace Tinkerfall.Desktop.Art;
 
 internal sealed partial class SpriteRasterizer
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Color Sample(SpritePaint paint, Vector2 p) => paint switch
     {
         SolidPaint s => s.Color,
@@ -40,6 +42,7 @@ internal sealed partial class SpriteRasterizer
             _rimWidth = MathF.Max(style.OutlineWidth * 0.75f, MathF.Min(size.X, size.Y) * 0.14f);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public Color Apply(Color c, Vector2 p, float distance)
         {
             var t = Math.Clamp((p.Y - _bottom) / _height, 0f, 1f);
@@ -60,6 +63,7 @@ internal sealed partial class SpriteRasterizer
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private BakedImage Finish()
     {
         var n = _pixels.Length;

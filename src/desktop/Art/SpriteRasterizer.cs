@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tinkerfall.Platform;
 
 namespace Tinkerfall.Desktop.Art;
@@ -12,6 +13,11 @@ internal sealed record BakedImage(byte[] Rgba, int Width, int Height);
 /// premultiplied alpha. Transparent pixels take the colour of the nearest painted one so filtered and mipmapped
 /// textures do not grow dark fringes.
 /// </summary>
+/// <remarks>
+/// The first start bakes while the process is young, when the runtime would run these per-pixel loops as
+/// unoptimised first-tier code for most of the bake (it waits for start-up jitting to calm down before
+/// promoting anything). The per-pixel paths are therefore marked for full optimisation from their first call.
+/// </remarks>
 internal sealed partial class SpriteRasterizer
 {
     /// <summary>The largest side of a baked texture; bigger sprites are baked at a lower density.</summary>
@@ -99,6 +105,7 @@ internal sealed partial class SpriteRasterizer
         var shading = (shade ?? shape.Shade) ? new Shading(_recipe.Style, bounds) : (Shading?)null;
         var opacity = shape.Opacity;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void Row(int y)
         {
             for (var x = x0; x < x1; x++)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tinkerfall.Platform;
 
 namespace Tinkerfall.Desktop.Art;
@@ -15,12 +16,12 @@ internal sealed class TextField
     {
         var k = text.Height / glyphs.CapHeight;
         var spacing = text.Spacing / k;
-        var placed = new List<(GlyphMask Mask, float X)>();
+        var placed = new List<(char Letter, GlyphMask Mask, float X)>();
         var pen = 0f;
         foreach (var c in text.Text)
         {
             var m = glyphs.Get(c);
-            if (!char.IsWhiteSpace(c)) placed.Add((m, pen + m.OffsetX));
+            if (!char.IsWhiteSpace(c)) placed.Add((c, m, pen + m.OffsetX));
             pen += m.Advance + spacing;
         }
         var total = pen - spacing;
@@ -29,11 +30,13 @@ internal sealed class TextField
         var midY = (top + bottom) * 0.5f;
         var scale = MathF.Sqrt(MathF.Abs(transform.GetDeterminant()));
 
+        // Each letter's distance field is a transform over a large padded grid: make the missing ones side by side.
+        Parallel.ForEach(placed.Select(p => p.Letter).Distinct(), c => glyphs.Grid(c, Pad));
         var letters = new List<LetterField>();
         for (var i = 0; i < placed.Count; i++)
         {
-            var (mask, x) = placed[i];
-            var grid = new DistanceGrid(mask.Alpha, mask.Width, mask.Height, Pad);
+            var (letter, mask, x) = placed[i];
+            var grid = glyphs.Grid(letter, Pad);
             var centreMask = new Vector2(x + mask.Width * 0.5f, mask.OffsetY + mask.Height * 0.5f);
             var centre = text.At + new Vector2((centreMask.X - total * 0.5f) * k, -(centreMask.Y - midY) * k);
             var tilt = (i % 2 == 0 ? 1 : -1) * text.Tilt * MathF.PI / 180f;
@@ -83,6 +86,7 @@ internal sealed class TextField
 
         public override (Vector2 Min, Vector2 Max) Bounds { get; }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p) => _grid.Sample(Vector2.Transform(p, _inverse)) * _unitsPerCell - _round;
     }
 
@@ -103,6 +107,7 @@ internal sealed class TextField
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p)
         {
             var d = float.MaxValue;

@@ -50,8 +50,7 @@ public sealed class SpriteAtlas
             var mipped = new System.Collections.Concurrent.ConcurrentDictionary<string, MippedImage>(StringComparer.Ordinal);
             Parallel.ForEach(baked, p => mipped[p.Key] = MipChain.Build(p.Value));
             images = new Dictionary<string, MippedImage>(mipped, StringComparer.Ordinal);
-            if (key is not null && BakedArtCache.TryWrite(cacheFile!, key, images) is { } why)
-                Console.Error.WriteLine($"[warn] baked art not kept in {cacheFile}: {why}");
+            if (key is not null) KeepInBackground(cacheFile!, key, images);
         }
         var textures = new Dictionary<string, Texture2D>(StringComparer.Ordinal);
         long pixels = 0;
@@ -61,6 +60,22 @@ public sealed class SpriteAtlas
             pixels += (long)image.Width * image.Height;
         }
         return new SpriteAtlas(catalog, textures, clock.Elapsed, pixels, fromCache);
+    }
+
+    /// <summary>
+    /// Writes the freshly baked pixels to the cache while the start goes on (the images are only read from now on).
+    /// The writer is a foreground thread, so the process does not end before the file is whole; the file is written
+    /// aside and renamed, so even a killed process leaves no half cache behind.
+    /// </summary>
+    private static void KeepInBackground(string cacheFile, byte[] key, IReadOnlyDictionary<string, MippedImage> images)
+    {
+        var writer = new Thread(() =>
+        {
+            if (BakedArtCache.TryWrite(cacheFile, key, images) is { } why)
+                Console.Error.WriteLine($"[warn] baked art not kept in {cacheFile}: {why}");
+        })
+        { IsBackground = false, Name = "art cache writer", Priority = ThreadPriority.BelowNormal };
+        writer.Start();
     }
 
     /// <summary>Draws every sprite of the catalogue into pixels; needs no window.</summary>

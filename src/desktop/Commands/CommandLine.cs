@@ -12,7 +12,7 @@ internal sealed class CommandLine
 
     public string Command { get; private set; } = "play";
 
-    public static readonly string[] Flags = ["--catalogue", "--physics", "--json", "--help", "--no-ads", "--check"];
+    public static readonly string[] Flags = ["--catalogue", "--sheet", "--physics", "--json", "--help", "--no-ads", "--check"];
 
     public static CommandLine Parse(string[] args)
     {
@@ -92,6 +92,8 @@ internal sealed class CommandLine
                                        wait FRAMES, key NAME, wheel N; points in pixels from the bottom-left)
         tinkerfall shot --catalogue --out sheet.png
                                        a sheet of every sprite of the art catalogue
+        tinkerfall shot --sheet --out levels.png [--scene NAME ...] [--at 0.7] [--columns 4] [--tile-width 480]
+                                       every sub-level part-way through its stored solution's run, tiled in one PNG
         tinkerfall edit [NAME] [--frames N] [--no-ads]
                                        the level editor on the player's level NAME (levels/NAME.json in the home
                                        folder; a new level when there is none)

@@ -9,7 +9,7 @@ namespace Tinkerfall.Desktop.Commands;
 /// Renders scenes in the real window and saves PNGs: each --scene is loaded in a fresh run, played for
 /// --frames frames at a fixed 1/60 s (so the picture does not depend on the machine's speed), optionally
 /// fed a touch script, and its last frame saved to the matching --out. With --catalogue it saves the art
-/// catalogue's sheet instead.
+/// catalogue's sheet instead; with --sheet, one picture of every sub-level in the middle of its solution's run.
 /// </summary>
 internal static partial class ShotCommand
 {
@@ -17,7 +17,7 @@ internal static partial class ShotCommand
 
     public static int Run(CommandLine args)
     {
-        args.Allow("--scene", "--frames", "--out", "--script", "--catalogue", "--physics", "--width", "--height", "--seed");
+        args.Allow("--scene", "--frames", "--out", "--script", "--catalogue", "--sheet", "--at", "--columns", "--tile-width", "--physics", "--width", "--height", "--seed");
         var outs = args.All("--out");
         if (outs.Count == 0) throw new FormatException("shot needs --out FILE.png");
         foreach (var o in outs)
@@ -30,6 +30,12 @@ internal static partial class ShotCommand
             if (outs.Count != 1) throw new FormatException("--catalogue saves one sheet: give one --out");
             using var window = new GameWindow(width, height, bakeSprites: false);
             return Catalogue(window, outs[0]);
+        }
+
+        if (args.Flag("--sheet"))
+        {
+            if (outs.Count != 1) throw new FormatException("--sheet saves one picture: give one --out");
+            return Sheet(args, width, height, outs[0]);
         }
 
         var scenes = args.All("--scene");
@@ -46,13 +52,17 @@ internal static partial class ShotCommand
         for (var i = 0; i < scenes.Count; i++)
         {
             if (i > 0 && script is not null) script = InputScript.Parse(args.One("--script")!, File.ReadAllText(args.One("--script")!));
-            if (!Shoot(w, scenes[i], frames, script, seed, outs[i])) failures++;
+            var outPng = outs[i];
+            if (!Shoot(w, scenes[i], frames, script, seed, view => Save(view, outPng))) failures++;
+            else if (script is { Finished: false }) Console.Error.WriteLine($"shot: the script had steps left after {frames} frames");
+            else Console.WriteLine($"shot: {scenes[i]} after {frames} frames -> {outPng}");
             if (w.CloseRequested) break;
         }
         return failures == 0 ? 0 : 1;
     }
 
-    private static bool Shoot(GameWindow window, string scene, int frames, InputScript? script, ulong seed, string outPng)
+    /// <summary>Plays <paramref name="scene"/> for <paramref name="frames"/> frames and hands the last one to <paramref name="keep"/>.</summary>
+    private static bool Shoot(GameWindow window, string scene, int frames, InputScript? script, ulong seed, Func<GameView, bool> keep)
     {
         var host = new WindowHost { Scripted = true };
         var runtime = window.CreateRuntime(host, seed);
@@ -78,24 +88,17 @@ internal static partial class ShotCommand
         {
             script?.Advance(host);
             var last = f == frames - 1;
-            window.Frame(runtime, host, FrameTime, last ? view => saved = Save(view, outPng) : null);
+            window.Frame(runtime, host, FrameTime, last ? view => saved = keep(view) : null);
         }
-        if (script is { Finished: false }) Console.Error.WriteLine($"shot: the script had steps left after {frames} frames");
-        if (saved) Console.WriteLine($"shot: {scene} after {frames} frames -> {outPng}");
         return saved;
     }
 
     /// <summary>Saves the game's area of the finished frame (before it is presented).</summary>
     private static bool Save(GameView view, string outPng)
     {
-        var image = Raylib.LoadImageFromScreen();
+        var image = Capture(view);
         try
         {
-            // On a high-density display the framebuffer is larger than the window's size in points.
-            var sx = image.Width / (float)view.WindowWidth;
-            var sy = image.Height / (float)view.WindowHeight;
-            if (view.X != 0 || view.Y != 0 || view.Width != view.WindowWidth || view.Height != view.WindowHeight || sx != 1 || sy != 1)
-                Raylib.ImageCrop(ref image, new Rectangle(view.X * sx, view.Y * sy, view.Width * sx, view.Height * sy));
             var folder = Path.GetDirectoryName(Path.GetFullPath(outPng));
             if (folder is not null) Directory.CreateDirectory(folder);
             if (!Raylib.ExportImage(image, outPng))
@@ -109,6 +112,18 @@ internal static partial class ShotCommand
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    /// <summary>The game's area of the finished frame (before it is presented); the caller unloads it.</summary>
+    private static Image Capture(GameView view)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        // On a high-density display the framebuffer is larger than the window's size in points.
+        var sx = image.Width / (float)view.WindowWidth;
+        var sy = image.Height / (float)view.WindowHeight;
+        if (view.X != 0 || view.Y != 0 || view.Width != view.WindowWidth || view.Height != view.WindowHeight || sx != 1 || sy != 1)
+            Raylib.ImageCrop(ref image, new Rectangle(view.X * sx, view.Y * sy, view.Width * sx, view.Height * sy));
+        return image;
     }
 
     private static int Catalogue(GameWindow window, string outPng)

@@ -1,17 +1,5 @@
 namespace Tinkerfall.Platform;
 
 /// <summary>An art recipe file that cannot be used, with the file and the JSON path of the fault.</summary>
-public sealed class SpriteRecipeException : Exception
-{
-    public SpriteRecipeException(string file, string jsonPath, string problem, Exception? inner = null)
-        : base($"{file}: {jsonPath}: {problem}", inner)
-    {
-        File = file;
-        JsonPath = jsonPath;
-        Problem = problem;
-    }
-
-    public string File { get; }
-    public string JsonPath { get; }
-    public string Problem { get; }
-}
+public sealed class SpriteRecipeException(string file, string jsonPath, string problem, Exception? inner = null)
+    : ContentFileException(file, jsonPath, problem, inner);

@@ -11,6 +11,7 @@ internal sealed class DistanceGrid
 {
     private readonly float[] _d;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public DistanceGrid(float[] coverage, int width, int height, int pad)
     {
         Width = width + 2 * pad;

@@ -97,6 +97,7 @@ internal sealed partial class SpriteRasterizer
         }
         return new BakedImage(rgba, _width, _height);
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void Spread(int from, int x, int y)
         {
             if (x < 0 || y < 0 || x >= _width || y >= _height) return;

@@ -47,10 +47,33 @@ internal sealed partial class SpriteRasterizer
         _pixels = new Vector4[_width * _height];
     }
 
+    /// <summary>Sprites with more pixels than this are painted in bands of rows on several threads.</summary>
+    private const int BandedFrom = 65_536;
+    private const int BandRows = 32;
+
+    /// <remarks>
+    /// Every layer only blends into its own pixels, so the canvas can be cut into bands of rows painted side by
+    /// side, each band taking the layers in recipe order: every pixel sees the same operations in the same order
+    /// as a painting from top to bottom. The big sprites (backgrounds, the title) were the long pole of the bake.
+    /// </remarks>
     public static BakedImage Render(SpriteRecipe recipe, GlyphSource glyphs)
     {
         var r = new SpriteRasterizer(recipe, glyphs);
-        foreach (var shape in recipe.Shapes) r.Paint(shape);
+        var layers = new List<Layer>();
+        foreach (var shape in recipe.Shapes) r.AddLayers(shape, layers);
+        if ((long)r._width * r._height > BandedFrom)
+        {
+            Parallel.For(0, (r._height + BandRows - 1) / BandRows, band =>
+            {
+                var from = band * BandRows;
+                var to = Math.Min(r._height, from + BandRows);
+                foreach (var layer in layers) r.PaintRows(layer, from, to);
+            });
+        }
+        else
+        {
+            foreach (var layer in layers) r.PaintRows(layer, 0, r._height);
+        }
         return r.Finish();
     }
 
@@ -68,45 +91,56 @@ internal sealed partial class SpriteRasterizer
 
     private float Coverage(float distance) => Math.Clamp(0.5f - distance * _ppu, 0f, 1f);
 
-    private void Paint(SpriteShape shape)
+    /// <summary>One field painted with one paint over the pixel box it can touch: a shape, or a text's outline or letter.</summary>
+    private sealed record Layer(ShapeField Field, ShapeField? Clip, float ClipInset, SpritePaint? Fill, Color? Stroke, bool Erase,
+        float Half, float Opacity, Shading? Shading, int X0, int Y0, int X1, int Y1);
+
+    private void AddLayers(SpriteShape shape, List<Layer> into)
     {
         if (shape.Geometry is TextGeometry text)
         {
-            PaintText(shape, text);
+            AddText(shape, text, into);
             return;
         }
         var field = ShapeField.For(shape);
         var clip = shape.Clip is null ? null : ShapeField.For(shape.Clip);
         var clipInset = shape.Clip?.Stroke is null ? 0f : shape.Clip.StrokeWidth * 0.5f;
-        PaintField(shape, field, clip, clipInset, shape.Fill, shape.Stroke, shape.Erase);
+        AddLayer(shape, field, clip, clipInset, shape.Fill, shape.Stroke, shape.Erase, into);
     }
 
-    private void PaintText(SpriteShape shape, TextGeometry text)
+    private void AddText(SpriteShape shape, TextGeometry text, List<Layer> into)
     {
         var letters = new TextField(text, shape.Transform, _glyphs);
         var union = letters.Union;
         var half = shape.Stroke is null ? 0f : shape.StrokeWidth * 0.5f;
         if (shape.Stroke is { } ink)
-            PaintField(shape, new Offset(union, -half), null, 0, new SolidPaint(ink), null, false, shade: false);
+            AddLayer(shape, new Offset(union, -half), null, 0, new SolidPaint(ink), null, false, into, shade: false);
         foreach (var letter in letters.Letters)
         {
             var fill = letter.Fill is { } c ? new SolidPaint(c) : shape.Fill;
-            if (fill is not null) PaintField(shape, new Offset(letter, half), null, 0, fill, null, shape.Erase);
+            if (fill is not null) AddLayer(shape, new Offset(letter, half), null, 0, fill, null, shape.Erase, into);
         }
     }
 
-    private void PaintField(SpriteShape shape, ShapeField field, ShapeField? clip, float clipInset, SpritePaint? fill, Color? stroke,
-        bool erase, bool? shade = null)
+    private void AddLayer(SpriteShape shape, ShapeField field, ShapeField? clip, float clipInset, SpritePaint? fill, Color? stroke,
+        bool erase, List<Layer> into, bool? shade = null)
     {
         var half = stroke is null ? 0f : shape.StrokeWidth * 0.5f;
         var bounds = field.Bounds;
         var (x0, y0, x1, y1) = PixelBox(bounds, half + 1f / _ppu);
         if (x1 <= x0 || y1 <= y0) return;
         var shading = (shade ?? shape.Shade) ? new Shading(_recipe.Style, bounds) : (Shading?)null;
-        var opacity = shape.Opacity;
+        into.Add(new Layer(field, clip, clipInset, fill, stroke, erase, half, shape.Opacity, shading, x0, y0, x1, y1));
+    }
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        void Row(int y)
+    /// <summary>Blends <paramref name="layer"/> into rows <paramref name="from"/> (inclusive) to <paramref name="to"/> (exclusive).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void PaintRows(Layer layer, int from, int to)
+    {
+        var (field, clip, clipInset, fill, stroke, erase) = (layer.Field, layer.Clip, layer.ClipInset, layer.Fill, layer.Stroke, layer.Erase);
+        var (half, opacity, shading, x0, x1) = (layer.Half, layer.Opacity, layer.Shading, layer.X0, layer.X1);
+        var y1 = Math.Min(to, layer.Y1);
+        for (var y = Math.Max(from, layer.Y0); y < y1; y++)
         {
             for (var x = x0; x < x1; x++)
             {
@@ -135,9 +169,6 @@ internal sealed partial class SpriteRasterizer
                 }
             }
         }
-
-        if ((long)(x1 - x0) * (y1 - y0) > 250_000) Parallel.For(y0, y1, Row);
-        else for (var y = y0; y < y1; y++) Row(y);
     }
 
     private void Over(int i, Color c, float coverage)

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tinkerfall.Game;
+using static Tinkerfall.Game.Tests.Menus.PlayerSteps;
 
 namespace Tinkerfall.Game.Tests.Menus;
 
@@ -20,33 +21,6 @@ public sealed class FirstRunToLevelTests : IDisposable
     }
 
     public void Dispose() => _shipped.Dispose();
-
-    /// <summary>A player closes a house interstitial that covers the screen before going on.</summary>
-    private static void CloseAnyAd(HeadlessGame g)
-    {
-        g.Frame();
-        if (g.Find("HouseAds") is not { } ads) return;
-        var card = ads.GetComponent<HouseAdsOverlay>()!.InterstitialCard!;
-        if (!card.ActiveInHierarchy) return;
-        g.Click(card.Transform.Find("Card/Face/Close")!.GameObject);
-        g.Frame();
-        Assert.False(card.ActiveInHierarchy);
-    }
-
-    private static void ClickWhenReady(HeadlessGame g, string path)
-    {
-        Assert.True(g.RunUntil(() => g.Find(path) is { ActiveInHierarchy: true } o && o.GetComponent<UiButton>() is { IsInteractable: true }
-            && o.GetComponent<RectTransform>()!.IsScaledVisible, 10f), $"'{path}' never became clickable in '{g.Runtime.Scenes.Active.Name}'");
-        g.Frames(20);
-        CloseAnyAd(g);
-        g.Click(path);
-    }
-
-    private static void ArriveIn(HeadlessGame g, string scene)
-    {
-        Assert.True(g.RunUntil(() => g.Runtime.Scenes.Active.Name == scene, 10f), $"still in '{g.Runtime.Scenes.Active.Name}', not '{scene}'");
-        g.SettleLoads();
-    }
 
     [Fact]
     public void A_first_run_chooses_Indonesian_plays_sub_level_one_and_the_menu_shows_its_stars_and_a_second_run_skips_the_chooser()

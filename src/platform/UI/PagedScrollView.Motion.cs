@@ -81,8 +81,11 @@ public sealed partial class PagedScrollView
                 Content.Pivot = new Vector2(0, 0.5f);
                 Content.SizeDelta = new Vector2(Math.Max(1, PageCount) * width, 0);
                 var i = 0;
-                foreach (var c in Content.Transform.Children)
+                // Runs every frame the view is live: an index walk, as enumerating the read-only list boxes its enumerator.
+                var content = Content.Transform;
+                for (var k = 0; k < content.ChildCount; k++)
                 {
+                    var c = content.GetChild(k);
                     if (!c.GameObject.ActiveSelf || c.GameObject.GetComponent<RectTransform>() is not { } page) continue;
                     // A page that scales itself (to suit the screen) is sized so that, scaled, it fills the viewport.
                     var scale = c.LocalScale;

@@ -57,9 +57,11 @@ public sealed partial class PagedScrollView : Behaviour
         get
         {
             if (Content is null || Content.IsDestroyed) return 0;
+            // Read every frame the view is live: an index walk, as enumerating the read-only list boxes its enumerator.
+            var content = Content.Transform;
             var n = 0;
-            foreach (var c in Content.Transform.Children)
-                if (c.GameObject.ActiveSelf) n++;
+            for (var i = 0; i < content.ChildCount; i++)
+                if (content.GetChild(i).GameObject.ActiveSelf) n++;
             return n;
         }
     }

@@ -5,6 +5,7 @@ namespace Tinkerfall.Platform;
 public sealed partial class UiSystem
 {
     private readonly List<GameObject> _hits = new();
+    private readonly List<PagedScrollView> _tickScratch = new();
     private UiButton? _pressed;
     private UiButton? _hovered;
     private PagedScrollView? _pressScroll;
@@ -36,8 +37,17 @@ public sealed partial class UiSystem
         if (input.Wheel != 0 && (ScrollViewOf(front) ?? (front is null ? ScrollViewUnder(pos) : null)) is { Interactable: true } wheelView) wheelView.WheelStep(input.Wheel);
 
         var dt = rt.Clock.UnscaledDeltaTime;
-        foreach (var v in _scrollViews.ToArray())
-            if (v.IsActiveAndEnabled) v.Tick(dt);
+        // A copy, as a tick may add or remove views; kept between frames so menus with pages allocate nothing.
+        _tickScratch.AddRange(_scrollViews);
+        try
+        {
+            foreach (var v in _tickScratch)
+                if (v.IsActiveAndEnabled) v.Tick(dt);
+        }
+        finally
+        {
+            _tickScratch.Clear();
+        }
     }
 
     private void HandleTouch(Runtime rt, Touch touch, UiButton? frontButton, GameObject? front)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using Raylib_cs;
 using Tinkerfall.Platform;
@@ -44,20 +45,35 @@ public sealed class SpriteAtlas
         var key = cacheFile is null ? null : BakedArtCache.KeyOf(content, font);
         var images = key is null ? null : BakedArtCache.TryRead(cacheFile!, key, catalog);
         var fromCache = images is not null;
-        if (images is null)
-        {
-            var baked = BakeImages(catalog, font);
-            var mipped = new System.Collections.Concurrent.ConcurrentDictionary<string, MippedImage>(StringComparer.Ordinal);
-            Parallel.ForEach(baked, p => mipped[p.Key] = MipChain.Build(p.Value));
-            images = new Dictionary<string, MippedImage>(mipped, StringComparer.Ordinal);
-            if (key is not null) KeepInBackground(cacheFile!, key, images);
-        }
         var textures = new Dictionary<string, Texture2D>(StringComparer.Ordinal);
         long pixels = 0;
-        foreach (var (name, image) in images)
+        if (images is null)
         {
-            textures[name] = Upload(image);
-            pixels += (long)image.Width * image.Height;
+            // The window's thread uploads each sprite as soon as it is drawn and mipmapped, while the workers go
+            // on with the rest: the upload no longer waits for the slowest sprite.
+            images = new Dictionary<string, MippedImage>(StringComparer.Ordinal);
+            using var ready = new BlockingCollection<(string Name, MippedImage Image)>();
+            var drawing = Task.Run(() =>
+            {
+                try { BakeEach(catalog, font, (name, baked) => ready.Add((name, MipChain.Build(baked)))); }
+                finally { ready.CompleteAdding(); }
+            });
+            foreach (var (name, image) in ready.GetConsumingEnumerable())
+            {
+                images[name] = image;
+                textures[name] = Upload(image);
+                pixels += (long)image.Width * image.Height;
+            }
+            drawing.GetAwaiter().GetResult();
+            if (key is not null) KeepInBackground(cacheFile!, key, images);
+        }
+        else
+        {
+            foreach (var (name, image) in images)
+            {
+                textures[name] = Upload(image);
+                pixels += (long)image.Width * image.Height;
+            }
         }
         return new SpriteAtlas(catalog, textures, clock.Elapsed, pixels, fromCache);
     }
@@ -81,11 +97,17 @@ public sealed class SpriteAtlas
     /// <summary>Draws every sprite of the catalogue into pixels; needs no window.</summary>
     internal static Dictionary<string, BakedImage> BakeImages(SpriteCatalog catalog, string? fontFile = null)
     {
-        var glyphs = new GlyphSource(fontFile ?? SystemFont.Find(bold: true));
-        var results = new System.Collections.Concurrent.ConcurrentDictionary<string, BakedImage>(StringComparer.Ordinal);
-        var biggestFirst = catalog.Sprites.OrderByDescending(s => s.Recipe.Canvas.X * s.Recipe.Canvas.Y * s.Recipe.PixelsPerCanvasUnit * s.Recipe.PixelsPerCanvasUnit);
-        Parallel.ForEach(biggestFirst, s => results[s.Name] = SpriteRasterizer.Render(s.Recipe, glyphs));
+        var results = new ConcurrentDictionary<string, BakedImage>(StringComparer.Ordinal);
+        BakeEach(catalog, fontFile, (name, image) => results[name] = image);
         return new Dictionary<string, BakedImage>(results, StringComparer.Ordinal);
+    }
+
+    /// <summary>Draws every sprite on the worker threads, biggest first, handing each to <paramref name="done"/> (on its worker) as it is finished.</summary>
+    private static void BakeEach(SpriteCatalog catalog, string? fontFile, Action<string, BakedImage> done)
+    {
+        var glyphs = new GlyphSource(fontFile ?? SystemFont.Find(bold: true));
+        var biggestFirst = catalog.Sprites.OrderByDescending(s => s.Recipe.Canvas.X * s.Recipe.Canvas.Y * s.Recipe.PixelsPerCanvasUnit * s.Recipe.PixelsPerCanvasUnit);
+        Parallel.ForEach(biggestFirst, s => done(s.Name, SpriteRasterizer.Render(s.Recipe, glyphs)));
     }
 
     /// <summary>The texture of a sprite and the part of it that holds the sprite.</summary>

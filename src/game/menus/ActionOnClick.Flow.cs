@@ -33,7 +33,8 @@ public sealed partial class ActionOnClick
             record.selectedSubLevel = n + 1;
             c.loadLevel(LoadLevelOnClick.sceneName(manager.selectedLevel + 1, n + 2));
         }
-        else if (manager.selectedLevel + 1 < manager.levels.Length)
+        // "My levels" comes after the packaged levels and has no sub-level while the player has made none.
+        else if (manager.selectedLevel + 1 < manager.levels.Length && manager.levels[manager.selectedLevel + 1].totalLevels > 0)
         {
             manager.selectedLevel++;
             manager.levels[manager.selectedLevel].selectedSubLevel = 0;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Tinkerfall.Platform;
@@ -66,9 +67,10 @@ internal sealed partial class SpriteRasterizer
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private BakedImage Finish()
     {
-        var n = _pixels.Length;
+        var n = _width * _height;
         var rgba = new byte[n * 4];
-        var filled = new bool[n];
+        var filled = ArrayPool<bool>.Shared.Rent(n);
+        Array.Clear(filled, 0, n);
         var queue = new Queue<int>();
         for (var i = 0; i < n; i++)
         {
@@ -95,6 +97,8 @@ internal sealed partial class SpriteRasterizer
             Spread(i, x, y - 1);
             Spread(i, x, y + 1);
         }
+        ArrayPool<bool>.Shared.Return(filled);
+        ArrayPool<Vector4>.Shared.Return(_pixels);
         return new BakedImage(rgba, _width, _height);
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Tinkerfall.Platform;
@@ -44,7 +45,10 @@ internal sealed partial class SpriteRasterizer
         _ppuX = _width / recipe.Canvas.X;
         _ppuY = _height / recipe.Canvas.Y;
         _ppu = (_ppuX + _ppuY) * 0.5f;
-        _pixels = new Vector4[_width * _height];
+        // Working buffers come from a pool: the bake goes through some 250 MB of them, and fresh pages for every
+        // sprite cost the first start more time in the kernel than the painting saved by running in parallel.
+        _pixels = ArrayPool<Vector4>.Shared.Rent(_width * _height);
+        Array.Clear(_pixels, 0, _width * _height);
     }
 
     /// <summary>Sprites with more pixels than this are painted in bands of rows on several threads.</summary>

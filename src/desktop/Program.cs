@@ -26,6 +26,8 @@ public static partial class Program
                     return VerifyCommand.Run(line);
                 case "edit":
                     return EditCommand.Run(line);
+                case "playthrough":
+                    return PlaythroughCommand.Run(line);
                 case "first-frame" or "bench-draw": return BenchCommands.Run(line);
             }
             var code = -1;

@@ -12,7 +12,7 @@ internal sealed class CommandLine
 
     public string Command { get; private set; } = "play";
 
-    public static readonly string[] Flags = ["--catalogue", "--sheet", "--physics", "--json", "--help", "--no-ads", "--check"];
+    public static readonly string[] Flags = ["--catalogue", "--sheet", "--physics", "--json", "--help", "--no-ads", "--check", "--keep-home"];
 
     public static CommandLine Parse(string[] args)
     {
@@ -100,6 +100,10 @@ internal sealed class CommandLine
         tinkerfall edit NAME --check   play the saved level's solution and an empty run headless, as verify does
         tinkerfall verify [--scene NAME ...] [--json] [--scripts DIR]
                                        play every sub-level's solution and an empty run headless; exit 1 on a failure
+        tinkerfall playthrough [--shots DIR] [--no-ads] [--keep-home]
+                                       the whole game from the first scene in the window on a fresh temporary home
+                                       folder, every sub-level won with its solution and left by Next; one line per
+                                       sub-level, exit 1 on a failure (--shots: each win panel as DIR/NAME.png)
         tinkerfall audio-test --clip ID --seconds S [--mode oneshot|track]
                                        play one synthesised clip on the real audio device (CI's audio proof)
         """;

@@ -124,12 +124,18 @@ public sealed partial class LevelVerifier
         return $"{e.GetType().Name}: {e.Message}" + (string.IsNullOrEmpty(at) ? "" : $" ({at})");
     }
 
+    /// <summary>
+    /// The random seed of every run (stars pulse from a random phase, effects scatter at random). A solution that
+    /// wins its stars only on some seeds is a knife-edge placement; the tests try several.
+    /// </summary>
+    public ulong Seed { get; init; } = 1;
+
     /// <summary>Runs on every fresh run before its scene loads (the editor registers the level file it checks).</summary>
     public Action<HeadlessGame>? PrepareRun { get; init; }
 
     private HeadlessGame NewGame()
     {
-        var game = new HeadlessGame(_contentRoot, componentAssemblies: [typeof(GameAssembly).Assembly], frameTime: FrameTime);
+        var game = new HeadlessGame(_contentRoot, componentAssemblies: [typeof(GameAssembly).Assembly], seed: Seed, frameTime: FrameTime);
         PrepareRun?.Invoke(game);
         return game;
     }

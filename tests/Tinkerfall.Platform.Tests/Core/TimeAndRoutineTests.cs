@@ -108,4 +108,53 @@ public sealed class TimeAndRoutineTests : IDisposable
         game.Runtime.RunFrame(5f);
         Assert.Equal(game.Runtime.Clock.MaximumStepsPerFrame, counter.steps);
     }
+
+    [Fact]
+    public void A_restarted_routine_reuses_only_a_handle_that_has_ended_and_left_the_running_list()
+    {
+        using var game = Start(out var waiter);
+
+        // Ended and swept: the same handle carries the new run, which runs in full.
+        var first = game.With(() => waiter.StartCoroutine(waiter.EveryFrame(2)));
+        game.Frames(4);
+        Assert.False(first.IsRunning);
+        waiter.resumedAt.Clear();
+        var again = game.With(() => waiter.RestartCoroutine(first, waiter.EveryFrame(3)));
+        Assert.Same(first, again);
+        Assert.True(again.IsRunning);
+        game.Frames(5);
+        Assert.Equal(3, waiter.resumedAt.Count);
+        Assert.False(again.IsRunning);
+
+        // Still running: a fresh handle, and the old run goes on undisturbed.
+        waiter.resumedAt.Clear();
+        var running = game.With(() => waiter.StartCoroutine(waiter.EveryFrame(4)));
+        var other = game.With(() => waiter.RestartCoroutine(running, waiter.EveryFrame(4)));
+        Assert.NotSame(running, other);
+        game.Frames(6);
+        Assert.Equal(8, waiter.resumedAt.Count);
+
+        // Ended in this very pass, so not yet swept from the list: reusing it would drop the new run at the sweep.
+        Coroutine? ending = null;
+        Coroutine? restarted = null;
+        IEnumerator<object?> EndsAfterOneFrame()
+        {
+            yield return null;
+        }
+        IEnumerator<object?> RestartsItWhenItEnds()
+        {
+            yield return null;
+            restarted = waiter.RestartCoroutine(ending, waiter.EveryFrame(3));
+        }
+        waiter.resumedAt.Clear();
+        game.With(() =>
+        {
+            ending = waiter.StartCoroutine(EndsAfterOneFrame());
+            waiter.StartCoroutine(RestartsItWhenItEnds());
+        });
+        game.Frames(6);
+        Assert.NotNull(restarted);
+        Assert.NotSame(ending, restarted);
+        Assert.Equal(3, waiter.resumedAt.Count);
+    }
 }

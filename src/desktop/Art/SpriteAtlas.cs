@@ -9,7 +9,8 @@ namespace Tinkerfall.Desktop.Art;
 /// Every sprite of the art catalogue baked into a texture at start-up: drawn on the CPU with anti-aliasing at a
 /// generous density (160 pixels per world unit, two per UI pixel), then uploaded with mipmaps (made on the CPU, see <see cref="MipChain"/>) and trilinear filtering
 /// so sprites stay crisp when scaled down. Each sprite has its own texture, so mipmaps never bleed between sprites.
-/// Textures hold straight (not premultiplied) alpha, for Raylib's default blending. Bake after the window exists.
+/// Textures hold straight (not premultiplied) alpha, for Raylib's default blending. The drawing needs no window
+/// (<see cref="Begin"/>); the upload comes after the window exists.
 /// </summary>
 public sealed class SpriteAtlas
 {
@@ -29,53 +30,92 @@ public sealed class SpriteAtlas
 
     public SpriteCatalog Catalog { get; }
 
-    /// <summary>How long drawing and uploading took.</summary>
+    /// <summary>How long drawing and uploading took, from the start of the bake.</summary>
     public TimeSpan BakeTime { get; }
 
     /// <summary>Texture pixels baked (mipmaps not counted).</summary>
     public long Pixels { get; }
 
     /// <param name="cacheFile">where baked pixels are kept between runs (see <see cref="BakedArtCache"/>); null bakes without a cache</param>
-    public static SpriteAtlas Bake(ContentFiles content, string? cacheFile = null)
+    public static SpriteAtlas Bake(ContentFiles content, string? cacheFile = null) => Begin(content, cacheFile).Finish();
+
+    /// <summary>
+    /// Starts the CPU half of a bake (recipes read, the cache read or every sprite drawn and mipmapped) on worker
+    /// threads; it needs no window, so the start opens the window meanwhile. <see cref="SpriteBake.Finish"/> uploads.
+    /// </summary>
+    public static SpriteBake Begin(ContentFiles content, string? cacheFile = null) => new(content, cacheFile);
+
+    /// <summary>A bake under way; finish it once, on the window's thread, after the window is open.</summary>
+    public sealed class SpriteBake
     {
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("bake the sprite atlas after the window is open");
-        var clock = Stopwatch.StartNew();
-        var catalog = SpriteCatalog.Load(content);
-        var font = SystemFont.Find(bold: true);
-        var key = cacheFile is null ? null : BakedArtCache.KeyOf(content, font);
-        var images = key is null ? null : BakedArtCache.TryRead(cacheFile!, key, catalog);
-        var fromCache = images is not null;
-        var textures = new Dictionary<string, Texture2D>(StringComparer.Ordinal);
-        long pixels = 0;
-        if (images is null)
+        private readonly Stopwatch _clock = Stopwatch.StartNew();
+        private readonly ContentFiles _content;
+        private readonly string? _cacheFile;
+        private readonly string? _font = SystemFont.Find(bold: true);
+        private readonly BlockingCollection<(string Name, MippedImage Image)> _ready = new();
+        private Task<(SpriteCatalog Catalog, byte[]? Key, bool FromCache)>? _work;
+
+        internal SpriteBake(ContentFiles content, string? cacheFile)
         {
-            // The window's thread uploads each sprite as soon as it is drawn and mipmapped, while the workers go
-            // on with the rest: the upload no longer waits for the slowest sprite.
-            images = new Dictionary<string, MippedImage>(StringComparer.Ordinal);
-            using var ready = new BlockingCollection<(string Name, MippedImage Image)>();
-            var drawing = Task.Run(() =>
-            {
-                try { BakeEach(catalog, font, (name, baked) => ready.Add((name, MipChain.Build(baked)))); }
-                finally { ready.CompleteAdding(); }
-            });
-            foreach (var (name, image) in ready.GetConsumingEnumerable())
-            {
-                images[name] = image;
-                textures[name] = Upload(image);
-                pixels += (long)image.Width * image.Height;
-            }
-            drawing.GetAwaiter().GetResult();
-            if (key is not null) KeepInBackground(cacheFile!, key, images);
+            _content = content;
+            _cacheFile = cacheFile;
+            // Without a TrueType font the letters come from Raylib's built-in font, which only exists once the
+            // window does: then everything waits for Finish.
+            if (_font is not null) _work = Task.Run(Work);
         }
-        else
+
+        private (SpriteCatalog, byte[]?, bool) Work()
         {
-            foreach (var (name, image) in images)
+            try
             {
-                textures[name] = Upload(image);
-                pixels += (long)image.Width * image.Height;
+                var catalog = SpriteCatalog.Load(_content);
+                var key = _cacheFile is null ? null : BakedArtCache.KeyOf(_content, _font);
+                if (key is not null && BakedArtCache.TryRead(_cacheFile!, key, catalog) is { } cached)
+                {
+                    foreach (var (name, image) in cached) _ready.Add((name, image));
+                    return (catalog, key, true);
+                }
+                // The window's thread uploads each sprite as soon as it is drawn and mipmapped, while the workers go
+                // on with the rest: the upload never waits for the slowest sprite.
+                BakeEach(catalog, _font, (name, baked) => _ready.Add((name, MipChain.Build(baked))));
+                return (catalog, key, false);
+            }
+            finally
+            {
+                _ready.CompleteAdding();
             }
         }
-        return new SpriteAtlas(catalog, textures, clock.Elapsed, pixels, fromCache);
+
+        /// <summary>Uploads every sprite as it comes; throws <see cref="SpriteRecipeException"/> for a broken recipe file.</summary>
+        public SpriteAtlas Finish()
+        {
+            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("finish the sprite bake after the window is open");
+            _work ??= Task.Run(Work);
+            var images = new Dictionary<string, MippedImage>(StringComparer.Ordinal);
+            var textures = new Dictionary<string, Texture2D>(StringComparer.Ordinal);
+            long pixels = 0;
+            try
+            {
+                foreach (var (name, image) in _ready.GetConsumingEnumerable())
+                {
+                    images[name] = image;
+                    textures[name] = Upload(image);
+                    pixels += (long)image.Width * image.Height;
+                }
+                var (catalog, key, fromCache) = _work.GetAwaiter().GetResult();
+                if (!fromCache && key is not null) KeepInBackground(_cacheFile!, key, images);
+                return new SpriteAtlas(catalog, textures, _clock.Elapsed, pixels, fromCache);
+            }
+            catch
+            {
+                foreach (var t in textures.Values) Raylib.UnloadTexture(t);
+                throw;
+            }
+            finally
+            {
+                _ready.Dispose();
+            }
+        }
     }
 
     /// <summary>

@@ -26,11 +26,14 @@ internal sealed class ArtSprites : ISpriteSource, IDisposable
 
 internal static partial class SpriteSources
 {
-    static partial void CreateBaked(ContentFiles content, ref ISpriteSource? source)
+    static partial void BeginBaked(ContentFiles content, ref SpriteAtlas.SpriteBake? bake) =>
+        bake = SpriteAtlas.Begin(content, BakedArtCache.FileIn(RuntimeOptions.DefaultHomeFolder()));
+
+    static partial void CreateBaked(SpriteAtlas.SpriteBake bake, ref ISpriteSource? source)
     {
         try
         {
-            var atlas = SpriteAtlas.Bake(content, BakedArtCache.FileIn(RuntimeOptions.DefaultHomeFolder()));
+            var atlas = bake.Finish();
             Console.Error.WriteLine($"[info] {atlas.Catalog.Count} sprites {(atlas.FromCache ? "read from the art cache" : "baked")} in {atlas.BakeTime.TotalMilliseconds:0} ms");
             source = new ArtSprites(atlas);
         }

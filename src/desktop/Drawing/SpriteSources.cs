@@ -1,16 +1,27 @@
+using Tinkerfall.Desktop.Art;
 using Tinkerfall.Platform;
 
 namespace Tinkerfall.Desktop.Drawing;
 
-/// <summary>Picks the sprite source for the window: the baked art when this build has it, placeholders otherwise.</summary>
 internal static partial class SpriteSources
 {
-    public static ISpriteSource Create(ContentFiles content)
+    /// <summary>Starts drawing the art on worker threads; called before the window opens, so the two overlap.</summary>
+    public static SpriteAtlas.SpriteBake? Begin(ContentFiles content)
+    {
+        SpriteAtlas.SpriteBake? bake = null;
+        BeginBaked(content, ref bake);
+        return bake;
+    }
+
+    /// <summary>The textures of a bake from <see cref="Begin"/> (the window must be open), or placeholders.</summary>
+    public static ISpriteSource Create(SpriteAtlas.SpriteBake? bake)
     {
         ISpriteSource? baked = null;
-        CreateBaked(content, ref baked);
+        if (bake is not null) CreateBaked(bake, ref baked);
         return baked ?? new PlaceholderSprites();
     }
 
-    static partial void CreateBaked(ContentFiles content, ref ISpriteSource? source);
+    static partial void BeginBaked(ContentFiles content, ref SpriteAtlas.SpriteBake? bake);
+
+    static partial void CreateBaked(SpriteAtlas.SpriteBake bake, ref ISpriteSource? source);
 }

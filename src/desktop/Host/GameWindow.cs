@@ -23,15 +23,17 @@ internal sealed class GameWindow : IDisposable
 
     public GameWindow(int width = DefaultWidth, int height = DefaultHeight, bool bakeSprites = true)
     {
+        Content = new ContentFiles(ContentFiles.Locate());
+        // The art is drawn on worker threads while the window and its GL context come up.
+        var bake = bakeSprites ? SpriteSources.Begin(Content) : null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, "Tinkerfall");
         Raylib.SetWindowMinSize(320, 180);
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Content = new ContentFiles(ContentFiles.Locate());
         _fonts = new Fonts();
-        _sprites = bakeSprites ? SpriteSources.Create(Content) : new PlaceholderSprites();
+        _sprites = bakeSprites ? SpriteSources.Create(bake) : new PlaceholderSprites();
         _world = new WorldRenderer(_sprites);
         _ui = new UiRenderer(_sprites, _world, _fonts);
     }

@@ -92,14 +92,30 @@ public sealed partial class GetLevelStory : Behaviour
     {
         var language = Prefs.GetInt("Language");
         if (language <= 1) language = 1;
-        var level = (SharedInstance.Live(LevelManager.s)?.selectedLevel ?? 0) + 1;
+        var level = selection().level + 1;
         return "settings/languages/" + language.ToString(CultureInfo.InvariantCulture) + "/level-story/" + level.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// The level and sub-level (from 0) the menus chose. A sub-level scene opened straight by name, with no level
+    /// manager in the run (the --scene switch, screenshots), tells its own story: "2_3" is level 1, sub-level 2.
+    /// </summary>
+    private static (int level, int subLevel) selection()
+    {
+        if (SharedInstance.Live(LevelManager.s) is { } manager) return (manager.selectedLevel, manager.selected?.selectedSubLevel ?? 0);
+        var name = Runtime.Current.Scenes.Active.Name;
+        var cut = name.IndexOf('_');
+        if (cut > 0
+            && int.TryParse(name.AsSpan(0, cut), NumberStyles.None, CultureInfo.InvariantCulture, out var level) && level >= 1
+            && int.TryParse(name.AsSpan(cut + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var sub) && sub >= 1)
+            return (level - 1, sub - 1);
+        return (0, 0);
     }
 
     /// <summary>The reveal: show the panel, the words one by one, hide the panel, start the sub-level.</summary>
     public IEnumerator showText()
     {
-        var index = SharedInstance.Live(LevelManager.s)?.selected?.selectedSubLevel ?? 0;
+        var index = selection().subLevel;
         if (index < 0 || index >= story.Length || text is null)
         {
             finish();

@@ -34,4 +34,19 @@ public sealed class ShippedStoryTests
             Assert.InRange(line.Split(' ').Length, 4, 20);
         }
     }
+
+    [Theory]
+    [InlineData("1_1")]
+    [InlineData("2_3")]
+    [InlineData("4_8")]
+    public void A_sub_level_opened_by_name_without_the_menus_tells_its_own_story(string scene)
+    {
+        using var game = new HeadlessGame(componentAssemblies: [typeof(GameAssembly).Assembly]);
+        var loaded = game.Load(scene);
+        var level = int.Parse(scene[..1]);
+        var sub = int.Parse(scene[2..]);
+        var expected = game.With(() => Resources.LoadText($"settings/languages/1/level-story/{level}"))!.Split('\n')[sub - 1];
+        var story = loaded.AllObjects().Select(o => o.GetComponent<GetLevelStory>()).OfType<GetLevelStory>().Single();
+        Assert.True(game.RunUntil(() => story.text!.Text.Trim() == expected, 10f), $"{scene} shows '{story.text!.Text.Trim()}', not '{expected}'");
+    }
 }

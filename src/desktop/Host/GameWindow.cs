@@ -24,8 +24,9 @@ internal sealed class GameWindow : IDisposable
     public GameWindow(int width = DefaultWidth, int height = DefaultHeight, bool bakeSprites = true)
     {
         Content = new ContentFiles(ContentFiles.Locate());
-        // The art is drawn on worker threads while the window and its GL context come up.
+        // The art is drawn and the sounds synthesised on worker threads while the window and its GL context come up.
         var bake = bakeSprites ? SpriteSources.Begin(Content) : null;
+        _ = ClipLibrary.PrepareAll(Content);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, "Tinkerfall");

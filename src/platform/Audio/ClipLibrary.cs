@@ -72,6 +72,28 @@ public sealed class ClipLibrary
         return clip;
     }
 
+    /// <summary>
+    /// Synthesises every clip on a worker thread, the music tracks first, so the first frame that plays one does not
+    /// wait for it (a track is half a minute of samples). The window host calls it as it starts; a broken recipe is
+    /// left for the clip's first use to report.
+    /// </summary>
+    public static Task PrepareAll(ContentFiles content) => Task.Run(() =>
+    {
+        var library = new ClipLibrary(content);
+        var clips = new List<AudioClip>();
+        foreach (var id in library.Ids)
+        {
+            try
+            {
+                clips.Add(library.Load(id));
+            }
+            catch (AudioRecipeException)
+            {
+            }
+        }
+        foreach (var clip in clips.OrderByDescending(c => c.IsTrack)) _ = clip.Samples;
+    });
+
     /// <summary>The checked recipe of <paramref name="id"/>.</summary>
     public ClipRecipe Recipe(string id)
     {

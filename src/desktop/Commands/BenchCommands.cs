@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using Raylib_cs;
+using Tinkerfall.Desktop.Drawing;
 using Tinkerfall.Desktop.Host;
 using Tinkerfall.Game;
 using Tinkerfall.Platform;
@@ -107,7 +108,7 @@ internal static class BenchCommands
         }));
 
     /// <summary>Drives the windowed game through the real input path, one drawn frame of 1/60 s at a time.</summary>
-    private sealed class WindowDriver(GameWindow window, Runtime runtime, WindowHost host) : IPlayDriver
+    private sealed class WindowDriver(GameWindow window, Runtime runtime, WindowHost host) : WindowPlayDriver(window, runtime, host)
     {
         private readonly FrameEndMark _mark = AddMark(runtime);
         private Stretch? _recording;
@@ -141,11 +142,12 @@ internal static class BenchCommands
             return s;
         }
 
-        private void Frame()
+        public override void Frame(Action<GameView>? beforePresent = null)
         {
             var t0 = Stopwatch.GetTimestamp();
-            window.Frame(runtime, host, 1f / 60f, _ =>
+            base.Frame(view =>
             {
+                beforePresent?.Invoke(view);
                 if (_recording is not { } s) return;
                 var built = Stopwatch.GetTimestamp();
                 Rlgl.DrawRenderBatchActive();
@@ -155,49 +157,6 @@ internal static class BenchCommands
                 s.DrawCalls.Add(GlDrawCounter.Calls - _mark.CallsAt);
             });
             _recording?.FrameUs.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
-            host.ScriptKeysUp();
-        }
-
-        public void Press(Vector2 screen)
-        {
-            host.ScriptPress(screen);
-            Frame();
-        }
-
-        public void MoveTo(Vector2 screen, int frames = 1)
-        {
-            for (var i = 0; i < frames; i++)
-            {
-                host.ScriptMove(screen);
-                Frame();
-            }
-        }
-
-        public void Release()
-        {
-            host.ScriptRelease();
-            Frame();
-        }
-
-        public void Frames(int n)
-        {
-            for (var i = 0; i < n; i++) Frame();
-        }
-
-        public bool RunUntil(Func<bool> condition, float maxSeconds)
-        {
-            for (var i = 0; i < (int)MathF.Ceiling(maxSeconds * 60f); i++)
-            {
-                if (With(condition)) return true;
-                Frame();
-            }
-            return With(condition);
-        }
-
-        public T With<T>(Func<T> action)
-        {
-            using var _ = runtime.Enter();
-            return action();
         }
     }
 

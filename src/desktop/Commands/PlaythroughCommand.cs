@@ -216,81 +216,18 @@ internal static class PlaythroughCommand
         private void Shoot(string file)
         {
             var saved = false;
-            driver.Frame(view => saved = Save(view, file));
+            driver.Frame(view => saved = ShotCommand.Save(view, file));
             if (!saved) Faults.Add($"could not write {file}");
         }
     }
 
-    /// <summary>The game's area of the finished frame as a PNG.</summary>
-    private static bool Save(GameView view, string file)
+    /// <summary>The window's run through its input path; a closed window ends the journey.</summary>
+    private sealed class Driver(GameWindow window, Runtime runtime, WindowHost host) : WindowPlayDriver(window, runtime, host)
     {
-        var image = Raylib.LoadImageFromScreen();
-        try
+        public override void Frame(Action<GameView>? beforePresent = null)
         {
-            var sx = image.Width / (float)view.WindowWidth;
-            var sy = image.Height / (float)view.WindowHeight;
-            if (view.X != 0 || view.Y != 0 || view.Width != view.WindowWidth || view.Height != view.WindowHeight || sx != 1 || sy != 1)
-                Raylib.ImageCrop(ref image, new Rectangle(view.X * sx, view.Y * sy, view.Width * sx, view.Height * sy));
-            var folder = Path.GetDirectoryName(Path.GetFullPath(file));
-            if (folder is not null) Directory.CreateDirectory(folder);
-            return Raylib.ExportImage(image, file);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
-
-    /// <summary>The window's run through its input path, one drawn frame of 1/60 s at a time.</summary>
-    private sealed class Driver(GameWindow window, Runtime runtime, WindowHost host) : IPlayDriver
-    {
-        public void Frame(Action<GameView>? beforePresent = null)
-        {
-            if (window.CloseRequested) throw new JourneyFailed("the window was closed");
-            window.Frame(runtime, host, 1f / 60f, beforePresent);
-            host.ScriptKeysUp();
-        }
-
-        public void Press(Vector2 screen)
-        {
-            host.ScriptPress(screen);
-            Frame();
-        }
-
-        public void MoveTo(Vector2 screen, int frames = 1)
-        {
-            for (var i = 0; i < frames; i++)
-            {
-                host.ScriptMove(screen);
-                Frame();
-            }
-        }
-
-        public void Release()
-        {
-            host.ScriptRelease();
-            Frame();
-        }
-
-        public void Frames(int n)
-        {
-            for (var i = 0; i < n; i++) Frame();
-        }
-
-        public bool RunUntil(Func<bool> condition, float maxSeconds)
-        {
-            for (var i = 0; i < (int)MathF.Ceiling(maxSeconds * 60f); i++)
-            {
-                if (With(condition)) return true;
-                Frame();
-            }
-            return With(condition);
-        }
-
-        public T With<T>(Func<T> action)
-        {
-            using var _ = runtime.Enter();
-            return action();
+            if (Window.CloseRequested) throw new JourneyFailed("the window was closed");
+            base.Frame(beforePresent);
         }
     }
 }

@@ -94,7 +94,7 @@ internal static partial class ShotCommand
     }
 
     /// <summary>Saves the game's area of the finished frame (before it is presented).</summary>
-    private static bool Save(GameView view, string outPng)
+    internal static bool Save(GameView view, string outPng)
     {
         var image = Capture(view);
         try

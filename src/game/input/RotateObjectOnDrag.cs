@@ -64,7 +64,16 @@ public sealed class RotateObjectOnDrag : Behaviour
         if (input is not null) input.rotated = false;
     }
 
-    protected override void OnPointerUp() => _isRotating = false;
+    /// <summary>
+    /// The turn ends, and the handle no longer holds the selection. A short turn may never leave the handle's
+    /// collider, and a finger lifted there lands next on the bar: with the selection still held, that press would
+    /// take an item out of its slot and leave it under the bar, neither selected nor dragged.
+    /// </summary>
+    protected override void OnPointerUp()
+    {
+        _isRotating = false;
+        if (input is not null) input.rotated = false;
+    }
 
     protected override void OnDisable()
     {

@@ -248,6 +248,32 @@ public sealed class InputControllerTests : IDisposable
     }
 
     [Fact]
+    public void After_a_short_turn_that_never_left_the_handle_a_press_on_the_slot_takes_out_a_new_item()
+    {
+        using var game = Start();
+        var first = Take(game, -3, 0);
+        game.Frames(2);
+        var input = game.Input();
+        var handle = input.RotateHandle!.Transform.Position;
+        var centre = first.Transform.Position;
+        var a = MathF.Atan2(handle.Y - centre.Y, handle.X - centre.X) + 3f * MathF.PI / 180f;
+        var radius = new Vector2(handle.X - centre.X, handle.Y - centre.Y).Length();
+
+        game.Press(game.ScreenOf(handle.X, handle.Y));
+        game.MoveTo(game.ScreenOf(centre.X + radius * MathF.Cos(a), centre.Y + radius * MathF.Sin(a)));
+        game.Release();
+        game.Frame();
+        Assert.Equal(3f, first.Transform.Angle, 1);
+        Assert.False(input.rotated);
+
+        var second = Take(game, 3, 3);
+        Assert.NotSame(first, second);
+        Assert.Equal(new Vector2(3, 3), new Vector2(second.Transform.Position.X, second.Transform.Position.Y));
+        Assert.Equal(-1, StatusOf(second).itemNo);
+        Assert.Equal(0, game.Slot(0).GetComponent<ItemInfo>()!.totalItem);
+    }
+
+    [Fact]
     public void The_handle_switches_itself_off_when_the_simulation_starts()
     {
         using var game = Start();

@@ -31,12 +31,20 @@ public sealed class KeyboardTests : IDisposable
     public void Space_plays_and_stops_P_and_Escape_pause_and_resume_and_Tab_slides_the_bar()
     {
         using var game = Start();
+        bool Usable(string button) => game.Get("Frame/Canvas/Hud/Controls/" + button).GetComponent<UiButton>()!.IsInteractable;
+        Assert.True(Usable("Play"));
+        Assert.False(Usable("Stop"));
         game.PressKey(Key.Space);
         Assert.Equal(State.play, StateOf(game));
+        game.Frame();
+        // While the physics runs Play is dimmed and Stop is the one to press.
+        Assert.False(Usable("Play"));
+        Assert.True(Usable("Stop"));
         game.PressKey(Key.P);
         Assert.Equal(State.pausedFromPlay, StateOf(game));
         Assert.Equal(0f, game.With(() => Time.TimeScale));
-        // Space in a pause is the Play button's click in a pause: nothing.
+        Assert.True(Usable("Pause"));
+        // Space in a pause finds Play dimmed: nothing is clicked.
         game.PressKey(Key.Space);
         Assert.Equal(State.pausedFromPlay, StateOf(game));
         game.PressKey(Key.Escape);
@@ -48,8 +56,8 @@ public sealed class KeyboardTests : IDisposable
         Assert.True(game.RunUntil(() => InventoryBar.s!.PositionX <= -InventoryBar.s.TotalWidth * 0.5f, 2), "Tab did not slide the bar out");
         game.PressKey(Key.Tab);
         Assert.True(game.RunUntil(() => InventoryBar.s!.IsShown, 2), "Tab did not slide the bar back in");
-        // Every key pressed a button, so every one clicked.
-        Assert.Equal(7, MenuWorld.Sounds(game).Count(c => c == "BUTTON_CLICK"));
+        // Every key but the Space in the pause pressed a button, so each of those clicked.
+        Assert.Equal(6, MenuWorld.Sounds(game).Count(c => c == "BUTTON_CLICK"));
     }
 
     [Fact]

@@ -113,7 +113,8 @@ public sealed class SpriteAtlas
             }
             finally
             {
-                _ready.Dispose();
+                // After a failed upload the workers may still be adding: the collection goes with them then.
+                if (_work.IsCompleted) _ready.Dispose();
             }
         }
     }

@@ -52,7 +52,11 @@ recorder=""
 cleanup() {
   [ -n "$recorder" ] && kill -INT "$recorder" 2>/dev/null || true
   pulseaudio --kill 2>/dev/null || true
-  if [ -n "${AUDIO_CHECK_KEEP:-}" ]; then say "recordings kept in $work"; else rm -rf "$work"; fi
+  # --kill only asks: the daemon may still be writing its log and runtime files into $work for a moment.
+  for _ in $(seq 50); do pulseaudio --check 2>/dev/null || break; sleep 0.1; done
+  [ -n "$recorder" ] && wait "$recorder" 2>/dev/null || true
+  if [ -n "${AUDIO_CHECK_KEEP:-}" ]; then say "recordings kept in $work"
+  else rm -rf "$work" 2>/dev/null || rm -rf "$work" 2>/dev/null || say "could not remove $work (left behind; the check itself is done)"; fi
 }
 trap cleanup EXIT
 

@@ -60,6 +60,8 @@ internal sealed class GameWindow : IDisposable
         using (runtime.Enter())
         {
             UiSystem.Current.TextMeasurer = _fonts;
+            runtime.Log.Info(host.Hooked ? "input: the window's own events are latched between frames"
+                : "input: Raylib's key queue and once-a-frame mouse state (a click shorter than a frame may be lost)");
             runtime.Log.Info(_fonts.HasTrueType ? $"interface font: {_fonts.FontFile(bold: true)}" : "no TrueType font found; text uses the built-in font");
         }
         return runtime;
@@ -77,13 +79,10 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Runs one frame of the game and draws it; <paramref name="beforePresent"/> sees the finished picture.</summary>
     public void Frame(Runtime runtime, WindowHost host, float frameTime, Action<GameView>? beforePresent = null)
     {
-        if (!host.Scripted)
-        {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            if (Raylib.IsKeyPressed(KeyboardKey.F3)) _showPhysics = !_showPhysics;
-        }
         host.Refresh();
         runtime.RunFrame(frameTime);
+        if (host.TakePressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
+        if (host.TakePressed(Key.F3)) _showPhysics = !_showPhysics;
 
         var view = host.View;
         Raylib.BeginDrawing();

@@ -12,7 +12,7 @@ namespace Tinkerfall.Desktop.Host;
 /// keys, and every point is turned into game-screen pixels, origin bottom-left, y up.
 /// When a script drives the run (the screenshot command) the mouse and keyboard are ignored.
 /// </summary>
-internal sealed class WindowHost : IHostBackend
+internal sealed partial class WindowHost : IHostBackend
 {
     private readonly GameLog? _log;
     private bool _scriptFingerDown;
@@ -20,7 +20,26 @@ internal sealed class WindowHost : IHostBackend
     private float _scriptWheel;
     private readonly HashSet<Key> _scriptKeys = new();
 
-    public WindowHost(GameLog? log = null) => _log = log;
+    public WindowHost(GameLog? log = null)
+    {
+        _log = log;
+        // The window exists by now; its events are latched from here on.
+        if (Raylib.IsWindowReady()) Hooked = GlfwInputHook.TryInstall((e, window) => Latch.Add(e with { Position = View.FromWindow(window) }));
+    }
+
+    /// <summary>Presses and releases between polls, so a click or tap shorter than a frame still counts.</summary>
+    internal InputLatch Latch { get; } = new();
+
+    /// <summary>The window library's own events feed <see cref="Latch"/>; otherwise Raylib's queues do, once a poll.</summary>
+    public bool Hooked { get; }
+
+    /// <summary>Keys the window itself answers (full screen, physics view), seen through the same latch as the game's.</summary>
+    private static readonly Key[] WindowKeys = [Key.F11, Key.F3];
+    private readonly HashSet<Key> _windowKeysDown = new();
+    private readonly HashSet<Key> _windowKeysPressed = new();
+
+    /// <summary>True once for each press of a window key since the last call.</summary>
+    public bool TakePressed(Key key) => _windowKeysPressed.Remove(key);
 
     /// <summary>Input comes from a script, not from the mouse and keyboard.</summary>
     public bool Scripted { get; set; }
@@ -46,10 +65,10 @@ internal sealed class WindowHost : IHostBackend
             return;
         }
         var mouse = View.FromWindow(Raylib.GetMousePosition());
-        frame.MousePosition = mouse;
         var touches = Math.Min(Raylib.GetTouchPointCount(), 4);
         if (touches > 0)
         {
+            frame.MousePosition = mouse;
             for (var i = 0; i < touches; i++)
             {
                 frame.FingerDown[i] = true;
@@ -58,12 +77,17 @@ internal sealed class WindowHost : IHostBackend
         }
         else
         {
-            frame.FingerDown[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
-            frame.FingerPosition[0] = mouse;
+            if (!Hooked) ReadRaylibQueues(mouse);
+            Latch.Poll(frame, mouse);
         }
-        frame.Wheel = Raylib.GetMouseWheelMove();
-        foreach (var (key, raylibKey) in KeyMap.All)
-            if (Raylib.IsKeyDown(raylibKey)) frame.KeysDown.Add(key);
+        ReadGamepad(frame);
+        foreach (var k in WindowKeys)
+        {
+            var down = frame.KeysDown.Contains(k);
+            if (down && !_windowKeysDown.Contains(k)) _windowKeysPressed.Add(k);
+            if (down) _windowKeysDown.Add(k);
+            else _windowKeysDown.Remove(k);
+        }
     }
 
     public void ScriptPress(Vector2 screen)
@@ -108,6 +132,20 @@ internal static class KeyMap
 {
     public static readonly (Key Key, KeyboardKey Raylib)[] All = Build();
 
+    private static readonly Dictionary<int, Key> FromRaylibCode = BuildReverse();
+
+    private static Dictionary<int, Key> BuildReverse()
+    {
+        var d = new Dictionary<int, Key>();
+        foreach (var (key, raylib) in All) d[(int)raylib] = key;
+        d[(int)KeyboardKey.KpEnter] = Key.Enter;
+        for (var i = 0; i < 10; i++) d[(int)KeyboardKey.Kp0 + i] = Key.D0 + i;
+        return d;
+    }
+
+    /// <summary>The game's key for a Raylib (window library) key code, or None.</summary>
+    public static Key FromRaylib(int code) => FromRaylibCode.TryGetValue(code, out var k) ? k : Key.None;
+
     private static (Key, KeyboardKey)[] Build()
     {
         var list = new List<(Key, KeyboardKey)>
@@ -120,6 +158,7 @@ internal static class KeyMap
         };
         for (var i = 0; i < 26; i++) list.Add((Key.A + i, KeyboardKey.A + i));
         for (var i = 0; i < 12; i++) list.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        for (var i = 0; i < 10; i++) list.Add((Key.D0 + i, KeyboardKey.Zero + i));
         return list.ToArray();
     }
 

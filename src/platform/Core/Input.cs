@@ -27,6 +27,12 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     Left, Right, Up, Down,
     LeftControl, RightControl, LeftShift, RightShift,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    /// <summary>The first gamepad's buttons, named by where they sit: A below, B right, X left, Y above.</summary>
+    PadA, PadB, PadX, PadY,
+    PadLeftShoulder, PadRightShoulder,
+    PadUp, PadDown, PadLeft, PadRight,
+    PadStart, PadBack,
 }
 
 /// <summary>
@@ -50,6 +56,9 @@ public sealed class InputState
 
     /// <summary>Wheel movement this frame, in notches (positive = away from the player).</summary>
     public float Wheel { get; private set; }
+
+    /// <summary>The first gamepad's left stick, each axis -1 ... 1, y up; zero inside the dead zone or without a pad.</summary>
+    public Vector2 LeftStick { get; private set; }
 
     public int TouchCount => _touchCount;
 
@@ -78,6 +87,7 @@ public sealed class InputState
         public readonly bool[] FingerCancelled = new bool[4];
         public Vector2 MousePosition;
         public float Wheel;
+        public Vector2 LeftStick;
         public readonly HashSet<Key> KeysDown = new();
 
         public void Clear()
@@ -85,6 +95,7 @@ public sealed class InputState
             Array.Clear(FingerDown);
             Array.Clear(FingerCancelled);
             Wheel = 0;
+            LeftStick = Vector2.Zero;
             KeysDown.Clear();
         }
     }
@@ -96,6 +107,7 @@ public sealed class InputState
         Array.Clear(_keys);
         foreach (var k in frame.KeysDown) _keys[(int)k] = true;
         Wheel = frame.Wheel;
+        LeftStick = frame.LeftStick;
 
         _touchCount = 0;
         for (var f = 0; f < 4; f++)
@@ -124,8 +136,10 @@ public static class Input
     public static Touch GetTouch(int index) => S.GetTouch(index);
     public static bool GetKey(Key key) => S.GetKey(key);
     public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
+    public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
     public static Vector2 PointerPosition => S.PointerPosition;
     public static float Wheel => S.Wheel;
+    public static Vector2 LeftStick => S.LeftStick;
     public static bool PointerPressed => S.PointerPressed;
     public static bool PointerReleased => S.PointerReleased;
     public static bool PointerHeld => S.PointerHeld;

@@ -13,6 +13,7 @@ public sealed class HeadlessHost : IHostBackend
     private readonly bool[] _cancel = new bool[4];
     private readonly HashSet<Key> _keys = new();
     private float _wheel;
+    private Vector2 _stick;
 
     public HeadlessHost(int width = 1280, int height = 720)
     {
@@ -49,6 +50,9 @@ public sealed class HeadlessHost : IHostBackend
 
     public void ScrollWheel(float notches) => _wheel += notches;
 
+    /// <summary>Holds the gamepad's left stick at <paramref name="stick"/> (zero lets it go).</summary>
+    public void SetLeftStick(Vector2 stick) => _stick = stick;
+
     public void PollInput(InputState.Frame frame)
     {
         for (var i = 0; i < 4; i++)
@@ -60,6 +64,7 @@ public sealed class HeadlessHost : IHostBackend
         frame.MousePosition = _pos[0];
         frame.Wheel = _wheel;
         _wheel = 0;
+        frame.LeftStick = _stick;
         foreach (var k in _keys) frame.KeysDown.Add(k);
     }
 

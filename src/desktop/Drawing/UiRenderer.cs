@@ -41,6 +41,24 @@ internal sealed class UiRenderer
             }
         }
         _graphics.Clear();
+        DrawFocusRing(ui, view);
+    }
+
+    /// <summary>
+    /// The keyboard focus: a light ring with a dark edge around the focused button, so it reads on light cards and
+    /// dark backdrops alike. It is drawn last; the focused button is the front-most thing at its centre anyway.
+    /// </summary>
+    private static void DrawFocusRing(UiSystem ui, GameView view)
+    {
+        if (!ui.FocusVisible || ui.Focused is not { IsDestroyed: false } focused || focused.GetComponent<RectTransform>() is not { } rt) return;
+        var r = rt.ScreenRect;
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var pad = MathF.Max(4f, view.Height / 120f);
+        var win = view.ToWindow(new Platform.Rect(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad));
+        var roundness = MathF.Min(0.5f, 24f / MathF.Max(1f, MathF.Min(win.Width, win.Height)));
+        var thick = MathF.Max(3f, view.Height / 180f);
+        Raylib.DrawRectangleRoundedLinesEx(win, roundness, 8, thick + 3f, new Raylib_cs.Color(40, 30, 60, 230));
+        Raylib.DrawRectangleRoundedLinesEx(win, roundness, 8, thick, new Raylib_cs.Color(255, 214, 64, 255));
     }
 
     private void DrawImage(UiImage image, RectTransform rt, Platform.Rect rect, GameView view, Raylib_cs.Color tint, float pressScale)

@@ -11,7 +11,7 @@ namespace Tinkerfall.Game;
 /// </summary>
 /// <remarks>
 /// The back key reads which panel is shown: a panel counts as shown while it is active in the hierarchy and
-/// its scale is not zero. So main quits, sub and settings go back to main, and level goes back to sub.
+/// its scale is not zero. So main asks "Quit?", sub and settings go back to main, and level goes back to sub.
 /// </remarks>
 public sealed class MenuController : Behaviour
 {
@@ -26,6 +26,8 @@ public sealed class MenuController : Behaviour
 
     protected override void Start()
     {
+        // Arrows, Tab, the gamepad's pad and stick move a focus through the buttons of whatever panel shows.
+        UiSystem.Current.KeyboardNavigation = true;
         Time.TimeScale = 1f;
         if (SharedInstance.Live(SceneController.s) is { menu: SceneController.Menu.LevelMenu }) levelMenu();
         else mainMenu();
@@ -34,11 +36,19 @@ public sealed class MenuController : Behaviour
 
     protected override void LateUpdate()
     {
-        if (!Input.GetKeyDown(Key.Escape)) return;
+        // A popup or overlay on top (the rate window, an ad, the quit question) has taken the key already.
+        if (!Input.GetKeyDown(Key.Escape) && !Input.GetKeyDown(Key.PadB)) return;
         // Each test sees the panels as the one before left them; there is no early exit.
-        if (isShown(MainMenu)) App.Quit();
+        if (isShown(MainMenu)) askToQuit();
         if (isShown(SubMenu) || isShown(SettingMenu)) mainMenu();
         if (isShown(LevelMenu)) subMenu();
+    }
+
+    /// <summary>The back key on the main panel asks first; a scene without the question quits at once.</summary>
+    private void askToQuit()
+    {
+        if (SharedInstance.Live(QuitConfirm.s) is { } confirm && confirm.GameObject.Scene == GameObject.Scene) confirm.Open();
+        else App.Quit();
     }
 
     public void mainMenu()

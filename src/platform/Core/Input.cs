@@ -43,6 +43,7 @@ public sealed class InputState
 {
     private readonly bool[] _keys = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _keysPrev = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _consumed = new bool[Enum.GetValues<Key>().Length];
     private readonly Touch[] _touches = new Touch[4];
     private readonly bool[] _down = new bool[4];
     private readonly bool[] _downPrev = new bool[4];
@@ -69,7 +70,13 @@ public sealed class InputState
     }
 
     public bool GetKey(Key key) => _keys[(int)key];
-    public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysPrev[(int)key];
+    public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysPrev[(int)key] && !_consumed[(int)key];
+
+    /// <summary>
+    /// The key's press this frame has been answered (a popup closed on the back key): <see cref="GetKeyDown"/>
+    /// is false for it until the next frame, so nothing else acts on the same press.
+    /// </summary>
+    public void Consume(Key key) => _consumed[(int)key] = true;
     public bool GetKeyUp(Key key) => !_keys[(int)key] && _keysPrev[(int)key];
 
     /// <summary>Touch 0 began this frame.</summary>
@@ -105,6 +112,7 @@ public sealed class InputState
     {
         Array.Copy(_keys, _keysPrev, _keys.Length);
         Array.Clear(_keys);
+        Array.Clear(_consumed);
         foreach (var k in frame.KeysDown) _keys[(int)k] = true;
         Wheel = frame.Wheel;
         LeftStick = frame.LeftStick;

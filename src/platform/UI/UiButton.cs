@@ -16,6 +16,15 @@ public sealed class UiButton : Behaviour
     public Color PressedColor = new(0.75f, 0.75f, 0.75f, 1f);
     public Color DisabledColor = new(0.7f, 0.7f, 0.7f, 0.55f);
 
+    /// <summary>
+    /// The back key (Escape, the gamepad's B) clicks this button while it can be reached: a popup's close or "No"
+    /// button, a screen's way back. The front-most such button takes the key before anything else hears it.
+    /// </summary>
+    public bool Cancel;
+
+    /// <summary>Keyboard focus starts here when the screen that holds it comes up.</summary>
+    public bool FirstFocus;
+
     /// <summary>While held, the button and everything on it are drawn at this scale about its pivot (1 keeps the size).</summary>
     public float PressedScale = 1f;
 

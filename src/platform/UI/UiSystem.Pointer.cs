@@ -34,6 +34,8 @@ public sealed partial class UiSystem
             if (touch.FingerId == 0) HandleTouch(rt, touch, frontButton, front);
         }
 
+        FocusFrame(rt);
+
         if (input.Wheel != 0 && (ScrollViewOf(front) ?? (front is null ? ScrollViewUnder(pos) : null)) is { Interactable: true } wheelView) wheelView.WheelStep(input.Wheel);
 
         var dt = rt.Clock.UnscaledDeltaTime;

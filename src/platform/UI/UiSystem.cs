@@ -170,5 +170,12 @@ public sealed partial class UiSystem : IFrameModule
         }
     }
 
-    void IFrameModule.SceneUnloading(Scene scene) => ResetPointer();
+    void IFrameModule.SceneUnloading(Scene scene)
+    {
+        ResetPointer();
+        // The next scene says for itself whether its keys move a focus.
+        Focused = null;
+        _pendingPageView = null;
+        KeyboardNavigation = false;
+    }
 }

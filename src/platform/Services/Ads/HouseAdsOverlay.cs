@@ -138,8 +138,10 @@ public sealed class HouseAdsOverlay : Behaviour
         var face = Card(_interstitial, new Vector2(720, 430), "Workshop tip");
         var tip = UiPieces.Rect(face.Transform, "Tip", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f), new Vector2(-120, -250), new Vector2(0, 10));
         _interstitialTip = UiPieces.Text(tip, HouseAdsSdk.Tips[0], 36, UiPieces.Ink);
-        UiPieces.Button(face.Transform, "Close", "Close", new Vector2(0.5f, 0), new Vector2(240, 88), new Vector2(0, 30),
+        var close = UiPieces.Button(face.Transform, "Close", "Close", new Vector2(0.5f, 0), new Vector2(240, 88), new Vector2(0, 30),
             UiPieces.Accent, UiPieces.Ink, () => _sdk?.CloseFullScreenAd());
+        // The back key closes the card before the screen under it hears the key.
+        MarkCancel(close);
         _interstitial.SetActive(false);
     }
 
@@ -159,6 +161,13 @@ public sealed class HouseAdsOverlay : Behaviour
         var close = UiPieces.Button(face.Transform, "Close", "Skip", new Vector2(0.5f, 0), new Vector2(240, 88), new Vector2(0, 30),
             UiPieces.Accent, UiPieces.Ink, () => _sdk?.CloseFullScreenAd());
         _rewardedClose = close.GetComponentInChildren<Label>(includeInactive: true);
+        MarkCancel(close);
         _rewarded.SetActive(false);
+    }
+
+    private static void MarkCancel(UiButton button)
+    {
+        button.Cancel = true;
+        button.FirstFocus = true;
     }
 }

@@ -24,6 +24,8 @@ public static partial class Program
                     return ShotCommand.Run(line);
                 case "verify":
                     return VerifyCommand.Run(line);
+                case "analyse":
+                    return AnalyseCommand.Run(line);
                 case "edit":
                     return EditCommand.Run(line);
                 case "playthrough":

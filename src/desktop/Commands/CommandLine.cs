@@ -12,7 +12,7 @@ internal sealed class CommandLine
 
     public string Command { get; private set; } = "play";
 
-    public static readonly string[] Flags = ["--catalogue", "--sheet", "--physics", "--json", "--help", "--no-ads", "--check", "--keep-home"];
+    public static readonly string[] Flags = ["--catalogue", "--sheet", "--physics", "--json", "--help", "--no-ads", "--check", "--keep-home", "--worker"];
 
     public static CommandLine Parse(string[] args)
     {
@@ -100,6 +100,10 @@ internal sealed class CommandLine
         tinkerfall edit NAME --check   play the saved level's solution and an empty run headless, as verify does
         tinkerfall verify [--scene NAME ...] [--json] [--scripts DIR]
                                        play every sub-level's solution and an empty run headless; exit 1 on a failure
+        tinkerfall analyse [SUBLEVEL ...] [--trials K] [--seed S] [--out FILE.json] [--markdown FILE.md] [--jobs N]
+                                       the puzzle lab: empty run, K random placements, the solution nudged, each item
+                                       left out; one row per sub-level with its difficulty and the quality rules it
+                                       breaks; exit 1 when one is broken without an exemption
         tinkerfall playthrough [--shots DIR] [--no-ads] [--keep-home]
                                        the whole game from the first scene in the window on a fresh temporary home
                                        folder, every sub-level won with its solution and left by Next; one line per

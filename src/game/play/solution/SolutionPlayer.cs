@@ -209,14 +209,14 @@ public sealed class SolutionPlayer
         return d;
     }
 
-    private static Vector2 ScreenOf(Vector3 world)
+    internal static Vector2 ScreenOf(Vector3 world)
     {
         var camera = Camera.Main ?? throw new InvalidOperationException("the scene has no main camera");
         var s = camera.WorldToScreenPoint(world);
         return new Vector2(s.X, s.Y);
     }
 
-    private static Vector2? SlotPoint(int slot)
+    internal static Vector2? SlotPoint(int slot)
     {
         var bar = InventoryBar.s;
         if (bar is null || slot >= bar.Transform.ChildCount) return null;
@@ -225,7 +225,7 @@ public sealed class SolutionPlayer
         return o.GetComponent<RectTransform>()?.ScreenRect.Center;
     }
 
-    private static InputController? FindInput()
+    internal static InputController? FindInput()
     {
         foreach (var o in Runtime.Current.Scenes.Active.AllObjects())
             if (o.ActiveInHierarchy && o.GetComponent<InputController>() is { } c) return c;

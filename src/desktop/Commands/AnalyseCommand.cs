@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using Tinkerfall.Game;
+
+namespace Tinkerfall.Desktop.Commands;
+
+/// <summary>
+/// The puzzle lab on the command line: measures sub-levels headless (every sub-level of the registry, or the
+/// ones named), prints one row per sub-level and a summary naming every sub-level that breaks a quality rule,
+/// and writes the figures as JSON (--out, default analyse.json) and, with --markdown, as a Markdown table.
+/// The trials run in worker processes, --jobs at a time. Exits 1 when a sub-level breaks a rule it is not
+/// exempt from.
+/// </summary>
+internal static class AnalyseCommand
+{
+    public static int Run(CommandLine args)
+    {
+        if (args.Flag("--worker"))
+        {
+            args.Allow("--worker");
+            return ProcessTrialRunner.Serve();
+        }
+        var named = args.Words(int.MaxValue);
+        args.Allow("--trials", "--seed", "--out", "--markdown", "--jobs");
+        var settings = Settings(args.Int("--trials", min: 1), args.One("--seed"));
+        var jobs = args.Int("--jobs", min: 1) ?? Math.Min(8, Environment.ProcessorCount);
+        var all = new LevelVerifier().SubLevels();
+        foreach (var n in named)
+            if (!all.Contains(n)) throw new FormatException($"analyse: no sub-level '{n}' in the registry (it has {string.Join(", ", all)})");
+        var scenes = named.Count > 0 ? named.ToList() : all.ToList();
+
+        var clock = Stopwatch.StartNew();
+        Console.Error.WriteLine($"analyse: {scenes.Count} sub-level(s), {settings.RandomTrials} random trials each, seed {settings.Seed}, {jobs} worker(s)");
+        var facts = scenes.Select(s => LabFacts.Read(s)).ToList();
+        var lab = new PuzzleLab(new ProcessTrialRunner(jobs), settings) { Progress = Progress };
+        var figures = lab.Measure(facts);
+        Console.Error.WriteLine();
+
+        Console.WriteLine(LabReport.Table(figures));
+        Console.WriteLine($"wall time {clock.Elapsed.TotalSeconds:0.0} s");
+        var outFile = args.One("--out") ?? "analyse.json";
+        File.WriteAllText(outFile, LabReport.Json(figures, settings));
+        Console.Error.WriteLine($"analyse: figures written to {outFile}");
+        if (args.One("--markdown") is { } md)
+        {
+            File.WriteAllText(md, LabReport.Markdown(figures));
+            Console.Error.WriteLine($"analyse: table written to {md}");
+        }
+        return figures.Any(f => f.unexempted.Any()) ? 1 : 0;
+    }
+
+    /// <summary>The full table's counts, or the other kinds of run scaled with --trials.</summary>
+    private static LabSettings Settings(int? trials, string? seed)
+    {
+        var s = LabSettings.Full;
+        if (trials is { } k)
+            s = s with
+            {
+                RandomTrials = k,
+                NudgeTrials = Math.Max(8, k / 5),
+                WithoutRandomTrials = Math.Max(8, k / 5),
+                WithoutNudgeTrials = Math.Max(2, k / 25),
+            };
+        if (seed is not null)
+        {
+            if (!ulong.TryParse(seed, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n))
+                throw new FormatException($"--seed must be a whole number, not '{seed}'");
+            s = s with { Seed = n };
+        }
+        return s;
+    }
+
+    private static int _lastLogged = -1;
+
+    private static void Progress(string line)
+    {
+        // One line rewritten in place on a terminal; a whole line every tenth when the error output goes to a file.
+        if (!Console.IsErrorRedirected)
+        {
+            Console.Error.Write("\ranalyse: " + line + "   ");
+            return;
+        }
+        var open = line.LastIndexOf('(');
+        if (open >= 0 && int.TryParse(line.AsSpan(open + 1, line.Length - open - 3), out var percent))
+        {
+            if (percent / 10 == _lastLogged / 10 && percent != 100) return;
+            _lastLogged = percent == 100 ? -1 : percent;
+        }
+        Console.Error.WriteLine("analyse: " + line);
+    }
+}

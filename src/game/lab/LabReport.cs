@@ -1,0 +1,157 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Tinkerfall.Game;
+
+/// <summary>The lab's figures as a text table, a Markdown table and JSON.</summary>
+public static class LabReport
+{
+    private static readonly string[] Header =
+        ["sub-level", "empty", "random win", "random 3*", "small", "medium", "large", "hint win", "without each slot", "difficulty", "rules"];
+
+    /// <summary>One row per sub-level, each rule break on a line below it, then the summary.</summary>
+    public static string Table(IReadOnlyList<SubLevelFigures> figures)
+    {
+        var rows = figures.Select(Cells).ToList();
+        var widths = Header.Select((h, i) => rows.Select(r => r[i].Length).Append(h.Length).Max()).ToArray();
+        var sb = new StringBuilder();
+        void Line(IReadOnlyList<string> cells) => sb.Append(string.Join("  ", cells.Select((c, i) => c.PadRight(widths[i]))).TrimEnd()).Append('\n');
+        Line(Header);
+        for (var i = 0; i < figures.Count; i++)
+        {
+            Line(rows[i]);
+            foreach (var b in figures[i].breaks) sb.Append("    ").Append(Describe(b)).Append('\n');
+        }
+        sb.Append(Summary(figures));
+        return sb.ToString();
+    }
+
+    /// <summary>The last line: how many sub-levels keep every rule, and the names of those that do not.</summary>
+    public static string Summary(IReadOnlyList<SubLevelFigures> figures)
+    {
+        var failing = figures.Where(f => f.unexempted.Any()).ToList();
+        var exempt = figures.Where(f => f.breaks.Any(b => b.exempt)).Select(f => f.scene).ToList();
+        var line = $"{figures.Count - failing.Count} of {figures.Count} sub-levels keep every quality rule";
+        if (failing.Count > 0)
+            line += "; breaking a rule: " + string.Join(", ", failing.Select(f => $"{f.scene} ({string.Join(", ", f.unexempted.Select(b => b.rule).Distinct())})"));
+        if (exempt.Count > 0) line += "; exempt on purpose: " + string.Join(", ", exempt);
+        return line;
+    }
+
+    /// <summary>The same table in Markdown, a rule break list below it.</summary>
+    public static string Markdown(IReadOnlyList<SubLevelFigures> figures)
+    {
+        var sb = new StringBuilder();
+        sb.Append("| ").Append(string.Join(" | ", Header)).Append(" |\n");
+        sb.Append('|').Append(string.Concat(Header.Select(_ => " --- |"))).Append('\n');
+        foreach (var f in figures) sb.Append("| ").Append(string.Join(" | ", Cells(f))).Append(" |\n");
+        var breaks = figures.SelectMany(f => f.breaks.Select(b => (f.scene, b))).ToList();
+        if (breaks.Count > 0)
+        {
+            sb.Append('\n');
+            foreach (var (scene, b) in breaks) sb.Append("- ").Append(scene).Append(": ").Append(Describe(b)).Append('\n');
+        }
+        sb.Append('\n').Append(Summary(figures)).Append('\n');
+        return sb.ToString();
+    }
+
+    private static string Describe(RuleBreak b) => $"[{b.rule}] {b.detail}" + (b.exempt ? $" (exempt: {b.exemptBecause})" : "");
+
+    private static string[] Cells(SubLevelFigures f)
+    {
+        string Kept(string nudge) => f.nudges.TryGetValue(nudge, out var t) ? Pct(t.keptRate) : "-";
+        var without = string.Join(" ", f.items.Select(i => $"{i.slot}:{i.bestStarsWithout}{(i.notNeeded ? "!" : "")}"));
+        var rules = f.breaks.Count == 0 ? "ok" : string.Join(",", f.breaks.Select(b => b.exempt ? b.rule + "(exempt)" : b.rule));
+        return
+        [
+            f.scene,
+            f.emptyWon ? "WINS" : "no win",
+            Pct(f.random.winRate),
+            Pct(f.random.threeStarRate),
+            Kept("small"),
+            Kept("medium"),
+            Kept("large"),
+            f.nudges.TryGetValue(LabSettings.HintNudge, out var h) ? Pct(h.winRate) : "-",
+            without.Length == 0 ? "-" : without,
+            f.difficulty.ToString("0.00", CultureInfo.InvariantCulture),
+            rules,
+        ];
+    }
+
+    private static string Pct(double share) => (share * 100).ToString("0", CultureInfo.InvariantCulture) + "%";
+
+    /// <summary>Every figure, for tools: {"settings", "levels": [...], "summary"}.</summary>
+    public static string Json(IReadOnlyList<SubLevelFigures> figures, LabSettings settings)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteStartObject("settings");
+            w.WriteNumber("seed", settings.Seed);
+            w.WriteNumber("randomTrials", settings.RandomTrials);
+            w.WriteNumber("nudgeTrials", settings.NudgeTrials);
+            w.WriteNumber("withoutRandomTrials", settings.WithoutRandomTrials);
+            w.WriteNumber("withoutNudgeTrials", settings.WithoutNudgeTrials);
+            w.WriteEndObject();
+            w.WriteStartArray("levels");
+            foreach (var f in figures) Write(w, f);
+            w.WriteEndArray();
+            w.WriteString("summary", Summary(figures));
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    private static void Write(Utf8JsonWriter w, SubLevelFigures f)
+    {
+        w.WriteStartObject();
+        w.WriteString("scene", f.scene);
+        w.WriteBoolean("emptyWon", f.emptyWon);
+        w.WriteBoolean("solutionWon", f.solutionWon);
+        w.WriteNumber("solutionStars", f.solutionStars);
+        w.WriteNumber("expectedStars", f.expectedStars);
+        w.WriteNumber("solutionSeconds", Math.Round(f.solutionSeconds, 3));
+        if (f.failure is null) w.WriteNull("failure");
+        else w.WriteString("failure", f.failure);
+        Tally(w, "random", f.random);
+        w.WriteStartObject("nudges");
+        foreach (var (name, t) in f.nudges) Tally(w, name, t);
+        w.WriteEndObject();
+        w.WriteStartArray("items");
+        foreach (var i in f.items)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("slot", i.slot);
+            w.WriteString("item", i.item);
+            w.WriteNumber("bestStarsWithout", i.bestStarsWithout);
+            w.WriteBoolean("notNeeded", i.notNeeded);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteNumber("difficulty", Math.Round(f.difficulty, 3));
+        w.WriteStartArray("breaks");
+        foreach (var b in f.breaks)
+        {
+            w.WriteStartObject();
+            w.WriteString("rule", b.rule);
+            w.WriteString("detail", b.detail);
+            if (b.exemptBecause is null) w.WriteNull("exempt");
+            else w.WriteString("exempt", b.exemptBecause);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    private static void Tally(Utf8JsonWriter w, string name, RunTally t)
+    {
+        w.WriteStartObject(name);
+        w.WriteNumber("trials", t.trials);
+        w.WriteNumber("wins", t.wins);
+        w.WriteNumber("threeStars", t.threeStars);
+        w.WriteNumber("keptStars", t.keptStars);
+        w.WriteEndObject();
+    }
+}

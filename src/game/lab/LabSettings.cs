@@ -1,0 +1,46 @@
+namespace Tinkerfall.Game;
+
+/// <summary>One size of nudge: how far and how much each placement of the solution may be moved and turned.</summary>
+/// <param name="name">its name in the table ("small", "hint" ...)</param>
+/// <param name="distance">largest move in units</param>
+/// <param name="degrees">largest turn</param>
+/// <param name="radial">the move lies in a disc (the Hint's own test) rather than a square</param>
+public sealed record NudgeSize(string name, float distance, float degrees, bool radial = false);
+
+/// <summary>How many trials the lab plays of each kind, and its seed.</summary>
+public sealed record LabSettings
+{
+    /// <summary>Random placements per sub-level.</summary>
+    public int RandomTrials { get; init; } = 200;
+
+    /// <summary>Nudged solutions per nudge size.</summary>
+    public int NudgeTrials { get; init; } = 40;
+
+    /// <summary>Random placements per inventory slot with one of its items left in the bar.</summary>
+    public int WithoutRandomTrials { get; init; } = 40;
+
+    /// <summary>Nudged copies (medium nudge) of the solution less one placement, besides the exact one.</summary>
+    public int WithoutNudgeTrials { get; init; } = 8;
+
+    public ulong Seed { get; init; } = 1;
+
+    /// <summary>The full table's trial counts (the whole game in a few minutes on 8 cores).</summary>
+    public static LabSettings Full => new();
+
+    /// <summary>The counts the test gate plays on every build: the same rules on fewer trials.</summary>
+    public static LabSettings Gate => new() { RandomTrials = 40, NudgeTrials = 16, WithoutRandomTrials = 12, WithoutNudgeTrials = 2 };
+
+    /// <summary>The editor's save panel: a level's first figures in a few seconds.</summary>
+    public static LabSettings Quick => new() { RandomTrials = 30, NudgeTrials = 12, WithoutRandomTrials = 8, WithoutNudgeTrials = 2 };
+
+    /// <summary>The nudges of the robustness figures; the Hint's own tolerance is added per sub-level.</summary>
+    public static readonly NudgeSize[] Nudges =
+    [
+        new("small", 0.05f, 2f),
+        new("medium", 0.1f, 3f),
+        new("large", 0.2f, 5f),
+    ];
+
+    /// <summary>The name of the nudge inside the Hint's tolerance.</summary>
+    public const string HintNudge = "hint";
+}

@@ -13,9 +13,12 @@ public sealed class SynthesisedClipTests
         "PLOP", "BOUNCE", "STEEL_BALL", "BUTTON_CLICK",
     ];
 
+    /// <summary>Effects outside the sound list that gadgets name in their own templates.</summary>
+    public static readonly string[] GadgetEffects = ["SEESAW", "CONVEYOR", "PORTAL", "BOMB_FUSE", "BOMB_BLAST"];
+
     public static readonly string[] Tracks = ["MUSIC_MAIN_MENU", "MUSIC_GAMEPLAY"];
 
-    public static TheoryData<string> EffectIds => new(Effects);
+    public static TheoryData<string> EffectIds => new(Effects.Concat(GadgetEffects));
     public static TheoryData<string> TrackIds => new(Tracks);
 
     private static readonly ClipLibrary Library = new(new ContentFiles(ContentFiles.Locate()));
@@ -23,10 +26,10 @@ public sealed class SynthesisedClipTests
     private static float[] Samples(string id) => Library.Load(id).Samples;
 
     [Fact]
-    public void The_content_holds_exactly_the_twenty_effects_and_two_tracks()
+    public void The_content_holds_exactly_the_listed_effects_and_tracks()
     {
-        Assert.Equal(Effects.Concat(Tracks).Order(StringComparer.Ordinal), Library.Ids.Order(StringComparer.Ordinal));
-        foreach (var id in Effects) Assert.False(Library.Load(id).IsTrack, id);
+        Assert.Equal(Effects.Concat(GadgetEffects).Concat(Tracks).Order(StringComparer.Ordinal), Library.Ids.Order(StringComparer.Ordinal));
+        foreach (var id in Effects.Concat(GadgetEffects)) Assert.False(Library.Load(id).IsTrack, id);
         foreach (var id in Tracks) Assert.True(Library.Load(id).IsTrack, id);
     }
 

@@ -10,6 +10,7 @@ public static class Program
     private static readonly Dictionary<string, (string About, Func<string[], int> Run)> Commands = new()
     {
         ["physics"] = ("the physics wrapper against the bare engine on a puzzle scene (--quick: stopwatch only)", Physics.PhysicsBench.Run),
+        ["scaling"] = ("N bodies through the platform's physics against the same world on the bare engine, awake and at rest", Physics.ScalingBench.Run),
         ["allocs"] = ("types allocated by the frames of each scene, sampled [--scene NAME] [--seconds S]", Allocations.AllocsCommand.Run),
         ["suite"] = ("the whole performance suite: one table, bench/results.json (the default) [--skip-desktop] [--skip-micro] [--out FILE]", Suite.SuiteCommand.Run),
         ["frames"] = ("frame time, bytes and collections per scene while placing and playing [--scene NAME] [--seconds S]", Frames.FramesCommand.Run),

@@ -7,7 +7,7 @@ internal sealed class PairSet
     private const int InitialCapacity = 128;
 
     private readonly List<(Collider A, Collider B)> _pairs = new(InitialCapacity);
-    private readonly Dictionary<long, int> _index = new(InitialCapacity);
+    private readonly Dictionary<long, int> _index = new(InitialCapacity, PairKeyComparer.Instance);
 
     public int Count => _pairs.Count;
 

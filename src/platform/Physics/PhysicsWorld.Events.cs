@@ -13,7 +13,7 @@ public sealed partial class PhysicsWorld
     private readonly record struct PhysicsEvent(EventKind Kind, Collider A, Collider B, Vector2 VelocityA, Vector2 VelocityB);
 
     // Working lists are made with room for a busy step, so a run's first crowded moment does not grow them.
-    private readonly Dictionary<long, (Vector2 A, Vector2 B)> _beginVelocities = new(64);
+    private readonly Dictionary<long, (Vector2 A, Vector2 B)> _beginVelocities = new(64, PairKeyComparer.Instance);
     private PairSet _collisions = new();
     private PairSet _previousCollisions = new();
     private PairSet _triggers = new();

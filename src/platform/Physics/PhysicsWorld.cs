@@ -73,6 +73,12 @@ public sealed partial class PhysicsWorld : IFrameModule
     /// </summary>
     internal long EngineAllocatedBytes { get; private set; }
 
+    /// <summary>
+    /// Stopwatch ticks spent inside the engine's own steps so far, so that a measurement can split a frame into
+    /// the engine's work and the platform's around it, on the world the game really runs.
+    /// </summary>
+    internal long EngineTicks { get; private set; }
+
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
 
@@ -87,7 +93,9 @@ public sealed partial class PhysicsWorld : IFrameModule
         BeforeStep(dt);
         _beginVelocities.Clear();
         var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         Engine.Step(dt);
+        EngineTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         EngineAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         AfterStep();
         CollectCollisions();

@@ -16,6 +16,12 @@ public sealed class FramePhase(string name)
     public int Gen1 { get; set; }
     public double GameSeconds { get; set; }
     public Samples RawMicros { get; set; } = new();
+
+    /// <summary>The engine's own step time inside each of our frames, timed where the game's frame runs it.</summary>
+    public Samples EngineMicros { get; } = new();
+
+    /// <summary>Why the bare-engine copy is not the game's world for this stretch (effectors, scaled gravity, scripted moves); empty when it is.</summary>
+    public List<string> RawDiffers { get; } = new();
     public Samples RawBytes { get; set; } = new();
 
     /// <summary>Bytes the engine's own step allocated inside each of our frames (measured around the engine's step call).</summary>
@@ -35,8 +41,11 @@ public sealed class FramePhase(string name)
 
     public double StepsPerFrame => Steps.Count == 0 ? 0 : Steps.Sum(s => s.Steps) / (double)Steps.Count;
 
-    /// <summary>Our frame over the raw engine's steps of the same frames (medians).</summary>
-    public double Ratio => RawMicros.Count == 0 || RawMicros.Median <= 0 ? double.NaN : Micros.Median / RawMicros.Median;
+    /// <summary>Our frame over the raw engine's steps of the same frames (medians); only where the copy is the same world.</summary>
+    public double Ratio => RawMicros.Count == 0 || RawMicros.Median <= 0 || RawDiffers.Count > 0 ? double.NaN : Micros.Median / RawMicros.Median;
+
+    /// <summary>The whole frame over the engine step the game itself ran in it (medians of the stretch's frames).</summary>
+    public double InGameRatio => EngineMicros.Count == 0 || !(EngineMicros.Median > 0) ? double.NaN : Micros.Median / EngineMicros.Median;
 
     /// <summary>
     /// Bytes per frame allocated by our code: the frame's bytes less what the engine's own step allocated in it.

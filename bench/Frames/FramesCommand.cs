@@ -42,7 +42,7 @@ public static class FramesCommand
     }
 
     public const string Header =
-        "scene       stretch frames steps/f  median µs   p99 µs   raw µs  ratio   B/frame  engine B/f  own B/f  own p95 alloc/f  raw B/f  gen0 gen1";
+        "scene       stretch frames steps/f  median µs   p99 µs   eng µs  f/eng   raw µs  ratio   B/frame  engine B/f  own B/f  own p95 alloc/f  raw B/f  gen0 gen1";
 
     public static IEnumerable<string> Lines(LevelFrameResult r)
     {
@@ -50,8 +50,10 @@ public static class FramesCommand
         {
             if (p is null) continue;
             yield return string.Create(CultureInfo.InvariantCulture,
-                $"{r.Scene,-11} {p.Name,-7} {p.Micros.Count,6} {p.StepsPerFrame,7:F2} {p.Micros.Median,10:F1} {p.Micros.P99,8:F1} {p.RawMicros.Median,8:F1} {p.Ratio,6:F2} {p.Bytes.Mean,9:F1} {p.EngineBytes.Mean,11:F1} {p.OwnBytesPerFrame,8:F1} {p.SteadyOwnBytes,8:F0} {p.AllocatingFrames,7} {p.RawBytes.Mean,8:F1} {p.Gen0,5} {p.Gen1,4}");
+                $"{r.Scene,-11} {p.Name,-7} {p.Micros.Count,6} {p.StepsPerFrame,7:F2} {p.Micros.Median,10:F1} {p.Micros.P99,8:F1} {p.EngineMicros.Median,8:F1} {p.InGameRatio,6:F2} {p.RawMicros.Median,8:F1} {p.Ratio,6:F2} {p.Bytes.Mean,9:F1} {p.EngineBytes.Mean,11:F1} {p.OwnBytesPerFrame,8:F1} {p.SteadyOwnBytes,8:F0} {p.AllocatingFrames,7} {p.RawBytes.Mean,8:F1} {p.Gen0,5} {p.Gen1,4}");
         }
+        foreach (var p in new[] { r.Start, r.Play })
+            if (p is { RawDiffers.Count: > 0 }) yield return $"{r.Scene,-11} {p.Name,-7} raw copy is not the same world: {string.Join(", ", p.RawDiffers)}";
         if (r.Note is not null) yield return $"{r.Scene,-11} note: {r.Note}";
     }
 }

@@ -45,8 +45,10 @@ public static class LevelFrames
 
         var start = new FramePhase(hasController ? "start" : "run");
         var raw = RawWorld.CopyOf(game);
+        var moves = game.With(() => PhysicsWorld.Current.MovesStarted);
         (start.Gen0, start.Gen1) = Run(game, steps, frames, () => start);
         (start.RawMicros, start.RawBytes) = raw.Replay(start.Steps);
+        start.RawDiffers.AddRange(game.With(() => PhysicsWorld.Current.DifferencesFromBareEngine(moves)));
         if (!hasController) return new LevelFrameResult(scene, bodies, joints, start, null, null, "no game controller: frames of the running scene");
 
         var note = PlaceSolution(game);
@@ -59,6 +61,7 @@ public static class LevelFrames
         // stepped from the second frame on.
         var (gen0, gen1) = Run(game, steps, 1, phaseOfFrame);
         raw = RawWorld.CopyOf(game);
+        moves = game.With(() => PhysicsWorld.Current.MovesStarted);
         var (moreGen0, moreGen1) = Run(game, steps, frames - 1, phaseOfFrame);
         // The collections are counted over the whole minute after Play, win and win panel included.
         (play.Gen0, play.Gen1) = (gen0 + moreGen0, gen1 + moreGen1);
@@ -72,6 +75,9 @@ public static class LevelFrames
             split[inPlay ? 1 : 3].Add(rawBytes.Values[i]);
         }
         (play.RawMicros, play.RawBytes, won.RawMicros, won.RawBytes) = (split[0], split[1], split[2], split[3]);
+        var differs = game.With(() => PhysicsWorld.Current.DifferencesFromBareEngine(moves));
+        play.RawDiffers.AddRange(differs);
+        won.RawDiffers.AddRange(differs);
         return new LevelFrameResult(scene, bodies, joints, start, play, won.Micros.Count > 0 ? won : null, null);
     }
 
@@ -86,6 +92,7 @@ public static class LevelFrames
             steps.BeginFrame();
             var world = game.Runtime.Module<PhysicsWorld>();
             var engineBefore = world?.EngineAllocatedBytes ?? 0;
+            var engineTicks = world?.EngineTicks ?? 0;
             var before = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             game.Frame();
@@ -95,6 +102,7 @@ public static class LevelFrames
             phase.Bytes.Add(bytes);
             var engineBytes = world is null ? 0 : world.EngineAllocatedBytes - engineBefore;
             phase.EngineBytes.Add(engineBytes);
+            phase.EngineMicros.Add(world is null ? 0 : (world.EngineTicks - engineTicks) * 1e6 / Stopwatch.Frequency);
             phase.OwnBytes.Add(bytes - engineBytes);
             phase.Steps.Add((steps.StepsThisFrame, steps.LastStep));
             phase.GameSeconds += game.FrameTime;

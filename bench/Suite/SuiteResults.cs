@@ -32,7 +32,10 @@ public sealed class SuiteResults
         var goals = new List<Goal>();
         var heavy = HeaviestPlay;
         goals.Add(new Goal("heaviest sub-level in play: frame median", "<= 250 µs", heavy?.Play?.Micros.Median, v => v <= 250, $"{heavy?.Scene}", "µs"));
-        goals.Add(new Goal("heaviest sub-level in play: frame / raw engine (medians)", "<= 1.5", heavy?.Play?.Ratio, v => v <= 1.5, $"{heavy?.Scene}", "x"));
+        var worstPlace = SubLevelFrames.Where(f => !double.IsNaN(f.Start.InGameRatio)).MaxBy(f => f.Start.InGameRatio);
+        goals.Add(new Goal("worst sub-level placing: frame / the engine step it ran (medians)", "<= 1.3", worstPlace?.Start.InGameRatio, v => v <= 1.3, worstPlace?.Scene, "x"));
+        var worstPlay = SubLevelFrames.Where(f => f.Play is { } p && !double.IsNaN(p.InGameRatio)).MaxBy(f => f.Play!.InGameRatio);
+        goals.Add(new Goal("worst sub-level playing: frame / the engine step it ran (medians)", "<= 1.3", worstPlay?.Play?.InGameRatio, v => v <= 1.3, worstPlay?.Scene, "x"));
         var start = SubLevelFrames.Where(f => f.Start.Bytes.Count > 0).MaxBy(f => f.Start.SteadyOwnBytes);
         goals.Add(new Goal("bytes per frame by our code in steady state (p95 of frames, engine step excluded), placing (worst sub-level)", "0 B", start?.Start.SteadyOwnBytes, v => v <= 0.5, start?.Scene, "B"));
         var play = SubLevelFrames.Where(f => f.Play is { Bytes.Count: > 0 }).MaxBy(f => f.Play!.SteadyOwnBytes);

@@ -79,6 +79,23 @@ public sealed partial class PhysicsWorld : IFrameModule
     /// </summary>
     internal long EngineTicks { get; private set; }
 
+    /// <summary>Move requests the steps so far carried out (drags, scripted movers).</summary>
+    internal long MovesStarted { get; private set; }
+
+    /// <summary>
+    /// What this world does that the bare engine does not, for a measurement that compares the two: effectors,
+    /// gravity scaled per body (added as a force each step) and, when <paramref name="movesBefore"/> is given,
+    /// move requests carried out since that count.
+    /// </summary>
+    internal List<string> DifferencesFromBareEngine(long? movesBefore = null)
+    {
+        var differs = new List<string>();
+        if (_effectors.Count > 0) differs.Add("effectors");
+        if (_bodies.Exists(rb => rb.GravityScale != 1f && rb.BodyType == BodyType.Dynamic)) differs.Add("scaled gravity");
+        if (movesBefore is { } m && MovesStarted > m) differs.Add("scripted moves");
+        return differs;
+    }
+
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
 
@@ -121,7 +138,7 @@ public sealed partial class PhysicsWorld : IFrameModule
     /// The engine has no move request: the body gets, for one step, the velocity that carries it to the target,
     /// with gravity and damping of a dynamic body allowed for; its own velocity is put back after the step.
     /// </summary>
-    private static void StartMove(Rigidbody rb, Body b, float dt, nkast.Aether.Physics2D.Common.Vector2 gravity)
+    private void StartMove(Rigidbody rb, Body b, float dt, nkast.Aether.Physics2D.Common.Vector2 gravity)
     {
         var dynamic = b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic;
         if (b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static || !(dt > 0))
@@ -140,6 +157,7 @@ public sealed partial class PhysicsWorld : IFrameModule
             delta = Vector2.Zero;
             turn = 0;
         }
+        MovesStarted++;
         rb.SavedVelocity = PhysicsMath.ToNumerics(b.LinearVelocity);
         rb.SavedAngularVelocity = b.AngularVelocity;
         rb.MovedLinear = rb.HasMove;

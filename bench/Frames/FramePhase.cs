@@ -17,6 +17,12 @@ public sealed class FramePhase(string name)
     public double GameSeconds { get; set; }
     public Samples RawMicros { get; set; } = new();
 
+    /// <summary>Microseconds per frame by part (each frame module, "behaviours", "scenes"), from the runtime's frame timings.</summary>
+    public Dictionary<string, double> Parts { get; } = new();
+
+    /// <summary>Frames timed part by part (left out of the whole-frame samples).</summary>
+    public int PartFrames { get; set; }
+
     /// <summary>The engine's own step time inside each of our frames, timed where the game's frame runs it.</summary>
     public Samples EngineMicros { get; } = new();
 

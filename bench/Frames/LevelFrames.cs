@@ -86,9 +86,24 @@ public static class LevelFrames
     {
         var gen0 = GC.CollectionCount(0);
         var gen1 = GC.CollectionCount(1);
+        // Where the time goes comes from every eighth frame, timed part by part: timing every hook of every frame
+        // would add its own cost to the frames measured whole.
+        var timings = new Dictionary<FramePhase, FrameTimings>();
         for (var f = 0; f < frames; f++)
         {
             var phase = phaseOfFrame();
+            if (f % 8 == 7)
+            {
+                if (!timings.TryGetValue(phase, out var t)) timings[phase] = t = new FrameTimings();
+                game.Runtime.Timings = t;
+                steps.BeginFrame();
+                game.Frame();
+                game.Runtime.Timings = null;
+                phase.Steps.Add((steps.StepsThisFrame, steps.LastStep));
+                phase.GameSeconds += game.FrameTime;
+                phase.PartFrames++;
+                continue;
+            }
             steps.BeginFrame();
             var world = game.Runtime.Module<PhysicsWorld>();
             var engineBefore = world?.EngineAllocatedBytes ?? 0;
@@ -107,6 +122,8 @@ public static class LevelFrames
             phase.Steps.Add((steps.StepsThisFrame, steps.LastStep));
             phase.GameSeconds += game.FrameTime;
         }
+        foreach (var (phase, t) in timings)
+            foreach (var (part, us) in t.MicrosPerFrame()) phase.Parts[part] = us;
         return (GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1);
     }
 

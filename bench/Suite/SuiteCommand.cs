@@ -30,6 +30,10 @@ public static class SuiteCommand
 
         log.WriteLine("suite: frames (60 s placing and 60 s playing per scene)");
         results.Frames.AddRange(FramesCommand.MeasureAll(scenes, LevelFrames.Seconds, log));
+        log.WriteLine("suite: the idle main menu's interface work");
+        results.MenuUi = MenuUi.Measure();
+        log.WriteLine("suite: physics scaling (N bodies against the bare engine, awake and at rest)");
+        results.Scaling = ScalingBench.Measure(log);
         log.WriteLine("suite: scene loads");
         results.Loads.AddRange(SceneLoads.MeasureAll(scenes));
 

@@ -82,6 +82,24 @@ public static class SuiteJson
                     ["drawCallsMax"] = Num(d.DrawCalls.Max),
                 }).ToArray()),
             },
+            ["menuUi"] = r.MenuUi is not { } mu ? null : new JsonObject
+            {
+                ["uiUsPerFrame"] = Num(mu.UiMicrosPerFrame),
+                ["frameMedianUs"] = Num(mu.FrameMicrosMedian),
+                ["partsUsPerFrame"] = new JsonObject(mu.Parts.Select(kv => KeyValuePair.Create(kv.Key, Num(kv.Value)))),
+            },
+            ["physicsScaling"] = new JsonArray(r.Scaling.Select(row => (JsonNode)new JsonObject
+            {
+                ["bodies"] = row.Bodies,
+                ["awakePlatformUs"] = Num(row.AwakePlatformUs),
+                ["awakeEngineInPlatformUs"] = Num(row.AwakeEngineUs),
+                ["awakeBareEngineUs"] = Num(row.AwakeRawUs),
+                ["awakeRatio"] = Num(row.AwakeRatio),
+                ["restPlatformUs"] = Num(row.RestPlatformUs),
+                ["restEngineInPlatformUs"] = Num(row.RestEngineUs),
+                ["restBareEngineUs"] = Num(row.RestRawUs),
+                ["restOwnOverEngine"] = Num(row.RestRatio),
+            }).ToArray()),
             ["physicsMicro"] = r.Physics is not { } ph ? null : new JsonObject
             {
                 ["platformUsPerStep"] = Num(ph.PlatformNs / 1000),
@@ -116,6 +134,7 @@ public static class SuiteJson
         ["ownBytesPerFrame"] = Num(p.OwnBytesPerFrame),
         ["ownBytesPerFrameP95"] = Num(p.SteadyOwnBytes),
         ["framesAllocatingOwnBytes"] = p.AllocatingFrames,
+        ["partsUsPerFrame"] = new JsonObject(p.Parts.Select(kv => KeyValuePair.Create(kv.Key, Num(kv.Value)))),
         ["gen0"] = p.Gen0,
         ["gen1"] = p.Gen1,
     };

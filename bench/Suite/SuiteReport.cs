@@ -38,6 +38,16 @@ public static class SuiteReport
         if (r.Verify is { } vr)
             o.WriteLine(string.Create(ci, $"       verify: {vr.GameSeconds:F0} game s in {vr.WallSeconds:F2} s in process ({vr.Passed}/{vr.SubLevels} passed); tinkerfall verify {vr.CliWallSeconds:F2} s{(vr.Note is null ? "" : "; " + vr.Note)}"));
         if (r.DrawNote is not null) o.WriteLine($"       drawing: {r.DrawNote}");
+        if (r.MenuUi is { } mu)
+            o.WriteLine(string.Create(ci, $"       idle menu: frame {mu.FrameMicrosMedian:F1} µs (median); per part {string.Join(", ", mu.Parts.OrderByDescending(p => p.Value).Select(p => $"{p.Key} {p.Value:F1}"))} µs"));
+        var heavyParts = r.HeaviestPlay?.Play;
+        if (heavyParts is { Parts.Count: > 0 })
+            o.WriteLine(string.Create(ci, $"       {r.HeaviestPlay!.Scene} playing, per part: {string.Join(", ", heavyParts.Parts.OrderByDescending(p => p.Value).Select(p => $"{p.Key} {p.Value:F1}"))} µs a frame (every eighth frame timed by part)"));
+        if (r.Scaling.Count > 0)
+        {
+            o.WriteLine();
+            Physics.ScalingBench.Print(r.Scaling, o);
+        }
         if (r.Physics is { } ph)
             o.WriteLine(string.Create(ci, $"       physics micro (BenchmarkDotNet, puzzle scene): platform {ph.PlatformNs / 1000:F1} µs/step, engine {ph.RawNs / 1000:F1} µs/step, ratio {ph.Ratio:F2}; {ph.PlatformBytes:F1} vs {ph.RawBytes:F1} B/step"));
     }

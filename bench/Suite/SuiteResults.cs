@@ -17,6 +17,8 @@ public sealed class SuiteResults
     public List<(string Scene, int Items)> Drawables { get; set; } = new();
     public string? DrawNote { get; set; }
     public PhysicsBench.Figures? Physics { get; set; }
+    public List<ScalingBench.Row> Scaling { get; set; } = new();
+    public MenuUiResult? MenuUi { get; set; }
     public IReadOnlyList<string> SubLevels { get; init; } = [];
 
     public IEnumerable<LevelFrameResult> SubLevelFrames => Frames.Where(f => SubLevels.Contains(f.Scene));
@@ -50,7 +52,16 @@ public sealed class SuiteResults
         goals.Add(new Goal("level scene load, file to first frame (slowest, median)", "<= 30 ms", load?.Ms.Median, v => v <= 30, load?.Scene, "ms"));
         goals.Add(new Goal("process start to first menu frame (later starts, median)", "<= 1500 ms", Startup?.WarmMs.Count > 0 ? Startup.WarmMs.Median : null, v => v <= 1500, "", "ms"));
         goals.Add(new Goal("process start to first menu frame (first start, empty home)", "<= 1500 ms", Startup is { ColdMs: var c } && !double.IsNaN(c) ? c : null, v => v <= 1500, "", "ms"));
-        goals.Add(new Goal("verify: game seconds per wall second", ">= 300", Verify?.GameSecondsPerWallSecond, v => v >= 300, $"{Verify?.SubLevels} sub-levels", ""));
+        goals.Add(new Goal("tinkerfall verify, the whole command: game seconds per wall second", ">= 1500", Verify?.CliGameSecondsPerWallSecond, v => v >= 1500, $"{Verify?.SubLevels} sub-levels, {Environment.ProcessorCount} cores", ""));
+        goals.Add(new Goal("idle main menu: interface work per frame (layout and hit test)", "<= 5 µs", MenuUi?.UiMicrosPerFrame, v => v <= 5, "", "µs"));
+        foreach (var row in Scaling)
+        {
+            if (row.Bodies >= 1000)
+                goals.Add(new Goal($"physics awake, {row.Bodies} bodies: platform / bare engine", "<= 1.15", row.AwakeRatio, v => v <= ScalingBench.AwakeGoal, "scaling scene", "x"));
+            goals.Add(new Goal($"physics at rest, {row.Bodies} bodies: platform's own work / engine step", "<= 0.3", row.RestRatio, v => v <= ScalingBench.RestGoal, "scaling scene", "x"));
+        }
+        var frame = Draw.Where(d => d.FrameUs.Count > 0).MaxBy(d => d.FrameUs.Median);
+        goals.Add(new Goal("whole window frame (poll, update, draw, present), busiest, median, llvmpipe 1280x720", "<= 5000 µs", frame?.FrameUs.Median, v => v <= 5000, frame is null ? null : $"{frame.Scene} {frame.Stretch}", "µs"));
         var draw = BusiestDraw;
         goals.Add(new Goal("draw submission per frame (busiest, median)", "<= 1000 µs", draw?.BuildUs.Median, v => v <= 1000, draw is null ? null : $"{draw.Scene} {draw.Stretch}", "µs"));
         var calls = Draw.Where(d => d.DrawCalls.Count > 0).MaxBy(d => d.DrawCalls.Max);

@@ -11,6 +11,9 @@ namespace Tinkerfall.Bench.Verify;
 public sealed record VerifySpeedResult(int SubLevels, int Passed, double GameSeconds, double WallSeconds, double CliWallSeconds, string? Note)
 {
     public double GameSecondsPerWallSecond => WallSeconds > 0 ? GameSeconds / WallSeconds : double.NaN;
+
+    /// <summary>The same game seconds over the wall time of <c>tinkerfall verify</c> as a whole process: the figure users see.</summary>
+    public double CliGameSecondsPerWallSecond => CliWallSeconds > 0 ? GameSeconds / CliWallSeconds : double.NaN;
 }
 
 /// <summary>

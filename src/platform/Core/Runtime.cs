@@ -172,6 +172,11 @@ public sealed class Runtime
         Clock.BeginFrame(realDelta);
         Scheduler.FlushStarts(this);
 
+        if (Timings is { } timings)
+        {
+            RunTimedFrameBody(timings);
+            return;
+        }
         var steps = 0;
         while (Clock.TryTakeStep(steps))
         {
@@ -190,6 +195,43 @@ public sealed class Runtime
         foreach (var m in _modules) m.EndOfFrame();
         FlushDestroyed();
         Scenes.Poll();
+    }
+
+    /// <summary>When set, every frame records where its time goes (a measurement's tool; null in normal runs).</summary>
+    public FrameTimings? Timings { get; set; }
+
+    /// <summary>The same frame as above, with each part timed.</summary>
+    private void RunTimedFrameBody(FrameTimings timings)
+    {
+        var steps = 0;
+        while (Clock.TryTakeStep(steps))
+        {
+            steps++;
+            var dt = Clock.FixedDeltaTime;
+            var t = System.Diagnostics.Stopwatch.GetTimestamp();
+            Scheduler.RunFixedUpdate(this);
+            timings.Add("behaviours", t);
+            timings.FixedStep(_modules, dt);
+        }
+        timings.PointerEvents(_modules);
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        Scheduler.FlushStarts(this);
+        timings.Add("behaviours", started);
+        timings.BeforeUpdate(_modules);
+        started = System.Diagnostics.Stopwatch.GetTimestamp();
+        Scheduler.RunUpdate(this);
+        Coroutines.Resume();
+        timings.Add("behaviours", started);
+        timings.AfterCoroutines(_modules, Clock.DeltaTime);
+        started = System.Diagnostics.Stopwatch.GetTimestamp();
+        Scheduler.RunLateUpdate(this);
+        timings.Add("behaviours", started);
+        timings.EndOfFrame(_modules);
+        started = System.Diagnostics.Stopwatch.GetTimestamp();
+        FlushDestroyed();
+        Scenes.Poll();
+        timings.Add("scenes", started);
+        timings.Frames++;
     }
 
     internal void QueueDestroy(GameObject obj) => _destroyQueue.Add(obj);

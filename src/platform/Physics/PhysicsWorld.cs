@@ -196,7 +196,8 @@ public sealed partial class PhysicsWorld : IFrameModule
             if (rb.MovedLinear) b.LinearVelocity = PhysicsMath.ToAether(rb.SavedVelocity);
             if (rb.MovedAngular) b.AngularVelocity = rb.SavedAngularVelocity;
             rb.MovedLinear = rb.MovedAngular = false;
-            if (b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static) continue;
+            // A sleeping body did not move in the step: what game code did to its transform is already in it.
+            if (!b.Awake || b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static) continue;
             var p = b.Position;
             var a = b.Rotation;
             if (p.X == rb.WrittenPosition.X && p.Y == rb.WrittenPosition.Y && a == rb.WrittenRotation) continue;

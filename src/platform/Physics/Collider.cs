@@ -47,6 +47,9 @@ public abstract partial class Collider : Component
     private float _builtFriction, _builtBounciness, _builtDensity;
     private int _builtMatrixVersion = -1;
     internal long StaticPoseStamp;
+
+    /// <summary>The world's count of trigger collections when this collider's fixtures were last built, moved or removed.</summary>
+    internal long ShapeTouched;
     internal Transform? StaticPoseParent;
 
     /// <summary>The body this collider rides on, or null for static scenery.</summary>

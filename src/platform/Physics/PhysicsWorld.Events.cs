@@ -23,7 +23,17 @@ public sealed partial class PhysicsWorld
     private readonly QueryCallback _queryTrigger;
     private Fixture? _queryFixture;
     private Collider? _queryCollider;
+    private bool _queryStill;
     private ATransform _queryTransform;
+
+    /// <summary>Trigger collections done so far; what moves or changes shape is stamped with it (see <see cref="HeldStill"/>).</summary>
+    private long _triggerCollections;
+
+    internal long TriggerCollections => _triggerCollections;
+
+    /// <summary>True when the collider has not moved or changed shape since the last trigger collection.</summary>
+    private bool HeldStill(Collider c) =>
+        c.ShapeTouched < _triggerCollections && (c.Attached is not { } rb || rb.PoseTouched < _triggerCollections);
 
     /// <summary>Trigger pairs overlapping after the last step (effectors act on them).</summary>
     internal PairSet TriggerPairs => _triggers;
@@ -71,6 +81,7 @@ public sealed partial class PhysicsWorld
         {
             if (!c.ActsAsTrigger || c.Fixtures.Count == 0) continue;
             _queryCollider = c;
+            _queryStill = HeldStill(c);
             foreach (var f in c.Fixtures)
             {
                 _queryFixture = f;
@@ -81,6 +92,7 @@ public sealed partial class PhysicsWorld
         }
         _queryCollider = null;
         _queryFixture = null;
+        _triggerCollections++;
         for (var i = 0; i < _triggers.Count; i++)
         {
             var (a, b) = _triggers[i];
@@ -101,7 +113,15 @@ public sealed partial class PhysicsWorld
         if (other.Tag is not Collider oc || oc == self || other.Body == mine.Body) return true;
         if (self.Attached is null && oc.Attached is null) return true;
         if (!Settings.Collides(self.GameObject.Layer, oc.GameObject.Layer)) return true;
-        if (_triggers.Contains(PairKey(self, oc))) return true;
+        var key = PairKey(self, oc);
+        if (_triggers.Contains(key)) return true;
+        // Two shapes that both held still since the last collection overlap now exactly as they did then: the
+        // pairs of a scene at rest are carried over without testing the shapes again.
+        if (_queryStill && HeldStill(oc))
+        {
+            if (_previousTriggers.Contains(key)) _triggers.Add(self, oc);
+            return true;
+        }
         other.Body.GetTransform(out var xf);
         if (ShapeOverlap.Test(mine.Shape, ref _queryTransform, other.Shape, ref xf)) _triggers.Add(self, oc);
         return true;

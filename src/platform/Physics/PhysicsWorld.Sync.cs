@@ -128,6 +128,7 @@ public sealed partial class PhysicsWorld
         var b = Engine.CreateBody(new AVec(p.X, p.Y), t.Angle * PhysicsMath.Deg2Rad, Rigidbody.ToAether(rb.Type));
         b.Tag = rb;
         rb.Body = b;
+        rb.PoseTouched = _triggerCollections;
         rb.ApplySettings(all: true);
         rb.RememberPose();
         _reresolve = true;
@@ -214,12 +215,14 @@ public sealed partial class PhysicsWorld
             host.Awake = true;
         }
         if (attached is not null) attached.MassDirty = true;
+        c.ShapeTouched = _triggerCollections;
         c.RememberBuild(attached is not null ? host : c.StaticBody, matrix);
         WakeTouching(host);
     }
 
-    private static void PlaceStaticBody(Collider c, Body sb)
+    private void PlaceStaticBody(Collider c, Body sb)
     {
+        c.ShapeTouched = _triggerCollections;
         var p = c.Transform.Position;
         sb.SetTransform(new AVec(p.X, p.Y), c.Transform.Angle * PhysicsMath.Deg2Rad);
         c.StaticPoseParent = c.Transform.Parent;
@@ -227,8 +230,9 @@ public sealed partial class PhysicsWorld
         WakeTouching(sb);
     }
 
-    private static void RemoveFixtures(Collider c)
+    private void RemoveFixtures(Collider c)
     {
+        c.ShapeTouched = _triggerCollections;
         foreach (var f in c.Fixtures)
         {
             if (f.Body is not { } b) continue;

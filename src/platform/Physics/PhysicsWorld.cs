@@ -128,6 +128,7 @@ public sealed partial class PhysicsWorld : IFrameModule
             var b = rb.Body;
             if (b is null) continue;
             if (rb.HasMove || rb.HasRotationMove) StartMove(rb, b, dt, gravity);
+            if (b.Awake) rb.PoseTouched = _triggerCollections;
             if (rb.GravityScale != 1f && b.Awake && b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic)
                 b.ApplyForce(gravity * (rb.GravityScale * b.Mass));
         }
@@ -196,6 +197,8 @@ public sealed partial class PhysicsWorld : IFrameModule
             if (rb.MovedLinear) b.LinearVelocity = PhysicsMath.ToAether(rb.SavedVelocity);
             if (rb.MovedAngular) b.AngularVelocity = rb.SavedAngularVelocity;
             rb.MovedLinear = rb.MovedAngular = false;
+            // The engine wakes bodies that an awake one touches during the step; each of them may have moved.
+            if (b.Awake) rb.PoseTouched = _triggerCollections;
             // A sleeping body did not move in the step: what game code did to its transform is already in it.
             if (!b.Awake || b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static) continue;
             var p = b.Position;

@@ -18,6 +18,7 @@ public sealed partial class Rigidbody
         var b = Body!;
         if (all || Type != _appliedType)
         {
+            if (World is { } w) PoseTouched = w.TriggerCollections;
             b.BodyType = ToAether(Type);
             _appliedType = Type;
             MassDirty = true;
@@ -88,6 +89,7 @@ public sealed partial class Rigidbody
         var p = Transform.Position;
         b.SetTransform(new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y), Transform.Angle * PhysicsMath.Deg2Rad);
         b.Awake = true;
+        if (World is { } w) PoseTouched = w.TriggerCollections;
         RememberPose();
     }
 

@@ -70,6 +70,12 @@ public sealed partial class Rigidbody : Component
 
     /// <summary>The engine pose last written to (or read from) the transform.</summary>
     internal Vector2 WrittenPosition;
+
+    /// <summary>
+    /// The world's count of trigger collections when this body last moved or may have moved (awake in a step,
+    /// teleported, created): lower than the world's count now means it has held still since the last one.
+    /// </summary>
+    internal long PoseTouched;
     internal float WrittenRotation;
 
     /// <summary>The simulation mode now. Setting it acts at once (static and at once back to dynamic stops the body) and keeps a custom mass.</summary>

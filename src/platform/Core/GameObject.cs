@@ -61,6 +61,7 @@ public sealed partial class GameObject
     {
         component.Attach(this);
         _components.Add(component);
+        NoteHooks(component);
         component.OnAttached();
         if (IsLive && ActiveInHierarchy) Lifecycle.WakeComponent(component);
         return component;
@@ -71,7 +72,23 @@ public sealed partial class GameObject
     {
         component.Attach(this);
         _components.Add(component);
+        NoteHooks(component);
         component.OnAttached();
+    }
+
+    /// <summary>
+    /// True when a behaviour of this object has collision (or trigger) hooks, enabled or not: the physics hands a
+    /// contact's events only to objects that may listen. Components are never taken off an object, so this only grows.
+    /// </summary>
+    internal bool ListensToCollisions { get; private set; }
+
+    internal bool ListensToTriggers { get; private set; }
+
+    private void NoteHooks(Component component)
+    {
+        if (component is not Behaviour b) return;
+        ListensToCollisions |= b.Hooks.Collision;
+        ListensToTriggers |= b.Hooks.Trigger;
     }
 
     public T? GetComponent<T>() where T : class

@@ -48,13 +48,13 @@ public sealed partial class PhysicsWorld
         {
             if (!c.IsTouching || !c.Enabled) continue;
             if (c.FixtureA.Tag is not Collider a || c.FixtureB.Tag is not Collider b) continue;
-            _collisions.Add(a, b);
-        }
-        for (var i = 0; i < _collisions.Count; i++)
-        {
-            var (a, b) = _collisions[i];
+            if (!_collisions.Add(a, b)) continue;
+            // The pair's events, in the order the pairs are found; a pair nobody listens to needs none.
+            if (!ListensToCollisions(a) && !ListensToCollisions(b)) continue;
+            (a, b) = a.Id < b.Id ? (a, b) : (b, a);
             var key = PairKey(a, b);
-            if (_previousCollisions.Contains(key))
+            // Two colliders that held still since the last step touch as they did then: the pair stays.
+            if ((HeldStill(a) && HeldStill(b)) || _previousCollisions.Contains(key))
                 _events.Add(new PhysicsEvent(EventKind.CollisionStay, a, b, VelocityOf(a), VelocityOf(b)));
             else if (_beginVelocities.TryGetValue(key, out var v))
                 _events.Add(new PhysicsEvent(EventKind.CollisionEnter, a, b, v.A, v.B));
@@ -64,9 +64,14 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _previousCollisions.Count; i++)
         {
             var (a, b) = _previousCollisions[i];
+            if (HeldStill(a) && HeldStill(b)) continue;
+            if (!ListensToCollisions(a) && !ListensToCollisions(b)) continue;
             if (!_collisions.Contains(PairKey(a, b))) _events.Add(new PhysicsEvent(EventKind.CollisionExit, a, b, VelocityOf(a), VelocityOf(b)));
         }
     }
+
+    private static bool ListensToCollisions(Collider c) =>
+        c.GameObject.ListensToCollisions || (c.Attached is { } rb && rb.GameObject.ListensToCollisions);
 
     /// <summary>
     /// Trigger pairs are found here, not by the engine, which makes no contact unless one body is dynamic: every
@@ -155,9 +160,12 @@ public sealed partial class PhysicsWorld
     {
         var target = self.GameObject;
         var bodyObject = self.Attached?.GameObject;
-        Fill(self, other, vSelf, vOther);
-        SendTo(target, kind, other);
-        if (bodyObject is not null && bodyObject != target)
+        if (target.ListensToCollisions)
+        {
+            Fill(self, other, vSelf, vOther);
+            SendTo(target, kind, other);
+        }
+        if (bodyObject is not null && bodyObject != target && bodyObject.ListensToCollisions)
         {
             Fill(self, other, vSelf, vOther);
             SendTo(bodyObject, kind, other);
@@ -174,7 +182,10 @@ public sealed partial class PhysicsWorld
         _collision.RelativeVelocity = vOther - vSelf;
     }
 
-    private void SendTrigger(EventKind kind, GameObject target, Collider other) => SendTo(target, kind, other);
+    private void SendTrigger(EventKind kind, GameObject target, Collider other)
+    {
+        if (target.ListensToTriggers) SendTo(target, kind, other);
+    }
 
     private void SendTo(GameObject target, EventKind kind, Collider other)
     {

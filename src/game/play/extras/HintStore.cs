@@ -7,7 +7,8 @@ namespace Tinkerfall.Game;
 
 /// <summary>
 /// How many hints the player has used in each sub-level, in "hints.txt" of the data folder, apart from the
-/// progress files: one line per sub-level scene, its name and the count ("3_1 2").
+/// progress files: one line per sub-level scene, its name and the count ("3_1 2"); a player's level is kept
+/// under its file name ("mylevel.json 1", see <see cref="LevelKey"/>).
 /// </summary>
 public sealed class HintStore
 {
@@ -30,13 +31,13 @@ public sealed class HintStore
     public string filePath => file.filePath;
 
     /// <summary>Hints used in a sub-level scene so far.</summary>
-    public int used(string scene) => counts.TryGetValue(scene, out var n) ? n : 0;
+    public int used(string scene) => counts.TryGetValue(LevelKey.Of(scene), out var n) ? n : 0;
 
     /// <summary>Counts one more hint for the scene and writes the file; returns the new count.</summary>
     public int add(string scene)
     {
         var n = used(scene) + 1;
-        counts[scene] = n;
+        counts[LevelKey.Of(scene)] = n;
         var text = new StringBuilder();
         foreach (var (name, count) in counts) text.Append(name).Append(' ').Append(count.ToString(CultureInfo.InvariantCulture)).Append('\n');
         file.write(text.ToString());

@@ -9,6 +9,7 @@ namespace Tinkerfall.Game;
 /// The best won run of every sub-level, in "replays.json" of the data folder, apart from the progress files:
 /// <code>{ "replays": { "3_1": { "stars": 3, "steps": [ { "do": "take", "slot": 0, "x": -6, "y": 0.2 }, ... ] } } }</code>
 /// A new win replaces the kept one when it earned at least as many stars, so the replay is the latest of the best.
+/// A player's level is kept under its file name (<see cref="LevelKey"/>).
 /// </summary>
 public sealed class ReplayStore
 {
@@ -31,11 +32,12 @@ public sealed class ReplayStore
     public string filePath => file.filePath;
 
     /// <summary>The kept replay of a sub-level scene, or null.</summary>
-    public Replay? get(string scene) => replays.TryGetValue(scene, out var r) ? r : null;
+    public Replay? get(string scene) => replays.TryGetValue(LevelKey.Of(scene), out var r) ? r : null;
 
     /// <summary>Keeps <paramref name="replay"/> for <paramref name="scene"/> unless a replay with more stars is kept; true when it was kept.</summary>
     public bool offer(string scene, Replay replay)
     {
+        scene = LevelKey.Of(scene);
         if (replays.TryGetValue(scene, out var kept) && kept.stars > replay.stars) return false;
         replays[scene] = replay;
         file.write(serialize());

@@ -55,8 +55,9 @@ public sealed partial class EditorSession
 
     /// <summary>
     /// Opens level <paramref name="levelName"/>: its file when it exists, else a new level. A file that cannot
-    /// be read is left untouched and the editor starts a new level under that name with a message saying so
-    /// (saving would then replace it, and says so first).
+    /// be read is kept: it is set aside as NAME.json.bad (or .bad2, ... when that is taken) and the editor starts
+    /// a new level under the name, saying so. When it cannot even be moved, the level cannot be saved under this
+    /// name (<see cref="keptFile"/>) and the author is told to choose another.
     /// </summary>
     public void open(string levelName)
     {
@@ -66,6 +67,7 @@ public sealed partial class EditorSession
         document = LevelDocument.empty();
         savedEdits = 0;
         message = null;
+        keptFile = null;
         var scenes = Runtime.Current.Scenes;
         if (scenes.HomeLevelsFolder is null)
         {
@@ -85,8 +87,34 @@ public sealed partial class EditorSession
         }
         catch (Exception e) when (e is SceneFileException or IOException or UnauthorizedAccessException)
         {
-            Log.Warn($"level editor: {e.Message}; starting a new level '{name}'");
-            message = $"{path} could not be read, so this is a new level: {e.Message}";
+            document = LevelDocument.empty();
+            try
+            {
+                var bad = setAside(path);
+                Log.Warn($"level editor: {e.Message}; the file is kept as {bad} and '{name}' starts as a new level");
+                message = $"{path} could not be read ({e.Message}). It is kept as {Path.GetFileName(bad)}; this is a new level.";
+            }
+            catch (Exception moveFault) when (moveFault is IOException or UnauthorizedAccessException)
+            {
+                keptFile = path;
+                Log.Warn($"level editor: {e.Message}; it cannot be set aside either ({moveFault.Message}), so it is never saved over");
+                message = $"{path} could not be read ({e.Message}) and is left as it is: save this level under a new name.";
+            }
+        }
+    }
+
+    /// <summary>A file under this level's name that could not be read nor moved: saving would overwrite it, so it is refused.</summary>
+    public string? keptFile { get; private set; }
+
+    /// <summary>Moves an unreadable level file to NAME.json.bad, or the first of .bad2, .bad3, ... that is free; never over another file.</summary>
+    private static string setAside(string path)
+    {
+        for (var n = 1; ; n++)
+        {
+            var bad = path + ".bad" + (n == 1 ? "" : n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (File.Exists(bad) || Directory.Exists(bad)) continue;
+            File.Move(path, bad, overwrite: false);
+            return bad;
         }
     }
 

@@ -31,6 +31,7 @@ public static class LevelSaver
         if (solution.placements.Count == 0) return refused(NOTHING_PLACED, null);
         var scenes = Runtime.Current.Scenes;
         if (scenes.HomeLevelsFolder is null) return refused("Not saved: this run has no home folder to keep levels in.", null);
+        if (session.keptFile is { } kept) return refused($"Not saved: {kept} could not be read and is kept as it is; save the level under a new name.", null);
 
         var text = doc.toJson();
         var check = verify(text, Runtime.Current.Content.Root);

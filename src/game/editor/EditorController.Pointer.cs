@@ -50,13 +50,13 @@ public sealed partial class EditorController
         {
             var p = view.Transform.LocalPosition;
             view.Transform.LocalPosition = p + new Vector3(nudge, 0);
-            commitPose(def, view);
+            commitPose(def, view, Handle.Move);
         }
         var turn = (Input.GetKeyDown(Key.Q) ? 15f : 0f) - (Input.GetKeyDown(Key.E) ? 15f : 0f);
         if (turn != 0)
         {
             view.Transform.LocalAngle += turn;
-            commitPose(def, view);
+            commitPose(def, view, Handle.Turn);
         }
     }
 
@@ -78,7 +78,7 @@ public sealed partial class EditorController
                 if (dragging != Handle.None)
                 {
                     dragTo(world);
-                    if (selected is { } def && viewOf(def) is { } view) commitPose(def, view);
+                    if (selected is { } def && viewOf(def) is { } view) commitPose(def, view, dragging);
                 }
                 dragging = Handle.None;
                 break;
@@ -158,14 +158,18 @@ public sealed partial class EditorController
         refreshGizmo();
     }
 
-    private void commitPose(System.Text.Json.Nodes.JsonObject def, GameObject view)
+    /// <summary>
+    /// Writes the one part of the pose a gesture changed into the file: a move writes only the position, so a
+    /// pose the preview shows for any other reason never reaches the file.
+    /// </summary>
+    private void commitPose(System.Text.Json.Nodes.JsonObject def, GameObject view, Handle what)
     {
         var t = view.Transform;
         var p = new Vector2(t.LocalPosition.X, t.LocalPosition.Y);
-        if (p != LevelDocument.positionOf(def)) document.setPosition(def, p);
-        if (MathF.Abs(t.LocalAngle - LevelDocument.rotationOf(def)) > 1e-4f) document.setRotation(def, t.LocalAngle);
+        if (what == Handle.Move && p != LevelDocument.positionOf(def)) document.setPosition(def, p);
+        if (what == Handle.Turn && MathF.Abs(t.LocalAngle - LevelDocument.rotationOf(def)) > 1e-4f) document.setRotation(def, t.LocalAngle);
         var s = new Vector2(t.LocalScale.X, t.LocalScale.Y);
-        if (s != LevelDocument.scaleOf(def)) document.setScale(def, s);
+        if (what == Handle.Scale && s != LevelDocument.scaleOf(def)) document.setScale(def, s);
         EditorPreview.applyPose(def, view);
         refreshAll();
     }

@@ -7,7 +7,7 @@ namespace Tinkerfall.Game;
 
 /// <summary>
 /// The editor's picture of one object of the level: a copy of its template, posed and set up as the file says,
-/// with the game's own behaviours switched off so nothing in it plays while it is edited (the editor also
+/// with the game's own behaviours and its animations switched off so nothing in it plays while it is edited (the editor also
 /// stops game time, so no body moves). Settings the editor cannot read, and overrides of children, are kept
 /// in the file but not shown.
 /// </summary>
@@ -46,8 +46,9 @@ internal static class EditorPreview
             }
         }
         obj.Name = id;
+        // An idle animation (a star's wobble) would pose the preview by itself, and that pose would be saved.
         foreach (var b in obj.GetComponentsInChildren<Behaviour>(includeInactive: true))
-            if (b.GetType().Assembly == GameCode) b.Enabled = false;
+            if (b.GetType().Assembly == GameCode || b is Animator) b.Enabled = false;
         applySettings(def, obj);
         applyPose(def, obj);
         obj.Transform.SetParent(parent, worldPositionStays: false);

@@ -90,6 +90,27 @@ public sealed class EditorEditingTests : IDisposable
     }
 
     [Fact]
+    public void Moving_an_animated_object_saves_its_authored_pose_not_its_animation()
+    {
+        using var g = _world.InEditor("wobble");
+        var editor = EditorWorld.Editor(g);
+        var star = g.With(() => editor.place("items/star", new Vector2(1, 1)));
+        g.Frames(40);
+        var view = g.With(() => editor.viewOf(star)!);
+        Assert.Equal(0f, view.Transform.LocalAngle);
+        Assert.Equal(1f, view.Transform.LocalScale.X);
+
+        Drag(g, new Vector2(1, 1), new Vector2(-2, 0));
+        g.PressKey(Key.Right);
+
+        Assert.Equal(-1.95f, LevelDocument.positionOf(star).X, 0.02f);
+        var json = JsonDocument.Parse(g.With(() => editor.document.toJson())).RootElement;
+        var saved = json.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("id").GetString() == LevelDocument.idOf(star));
+        Assert.False(saved.TryGetProperty("rotation", out _), saved.ToString());
+        Assert.False(saved.TryGetProperty("scale", out _), saved.ToString());
+    }
+
+    [Fact]
     public void The_property_panel_shows_public_settings_by_reflection_and_changes_reach_the_level_that_loads()
     {
         using var g = _world.InEditor("settings");

@@ -38,7 +38,7 @@ internal static class EditCommand
             Console.Error.WriteLine($"edit --check: there is no level file {path}");
             return 1;
         }
-        var check = LevelSaver.verify(File.ReadAllText(path), content) with { scene = name };
+        var check = LevelSaver.verify(File.ReadAllText(path), content, path) with { scene = name };
         Console.WriteLine(VerifyReport.Table([check]));
         return check.passed ? 0 : 1;
     }

@@ -34,10 +34,10 @@ public static class LevelSaver
         if (session.keptFile is { } kept) return refused($"Not saved: {kept} could not be read and is kept as it is; save the level under a new name.", null);
 
         var text = doc.toJson();
-        var check = verify(text, Runtime.Current.Content.Root);
+        var path = scenes.HomeLevelPath(session.fileName);
+        var check = verify(text, Runtime.Current.Content.Root, path);
         if (!check.passed) return refused(refusal(check), check);
 
-        var path = scenes.HomeLevelPath(session.fileName);
         try
         {
             DataFiles.WriteAtomic(path, new UTF8Encoding(false).GetBytes(text));
@@ -52,20 +52,29 @@ public static class LevelSaver
         return new SaveResult(true, $"Saved {path}: the solution wins with {stars} star{(check.stars == 1 ? "" : "s")}, an empty run does not.", check, path);
     }
 
-    /// <summary>Runs the level verifier on a scene file's text, in runs of its own with a throw-away home folder.</summary>
-    public static LevelCheck verify(string sceneText, string contentRoot)
+    /// <summary>
+    /// Runs the level verifier on a scene file's text, in runs of its own with a throw-away home folder. The text
+    /// is checked from a copy there, so every finding names <paramref name="sourceFile"/>, the author's file,
+    /// in its place (the JSON paths are the same, as the copy is the same text).
+    /// </summary>
+    public static LevelCheck verify(string sceneText, string contentRoot, string sourceFile)
     {
+        var copies = new List<string>();
         var verifier = new LevelVerifier(contentRoot)
         {
             PrepareRun = game =>
             {
                 var scenes = game.Runtime.Scenes;
                 var path = scenes.HomeLevelPath(CHECK_SCENE + ".json");
+                copies.Add(path);
                 DataFiles.WriteAtomic(path, new UTF8Encoding(false).GetBytes(sceneText));
                 scenes.RegisterHomeScene(CHECK_SCENE, CHECK_SCENE + ".json");
             },
         };
-        return verifier.Verify(CHECK_SCENE);
+        var check = verifier.Verify(CHECK_SCENE);
+        if (check.failure is not { } failure) return check;
+        foreach (var copy in copies) failure = failure.Replace(copy, sourceFile, StringComparison.Ordinal);
+        return check with { failure = failure };
     }
 
     /// <summary>The refusal line for a failed check: the empty win and the solution that does not win each say so plainly.</summary>

@@ -75,6 +75,24 @@ public sealed class EditorSaveTests : IDisposable
     }
 
     [Fact]
+    public void A_check_names_the_authors_file_and_the_JSON_path_not_the_copy_it_played()
+    {
+        var text = File.ReadAllText(Path.Combine(ContentFiles.Locate(), "scenes", "demo_level.json"));
+        var broken = System.Text.Json.Nodes.JsonNode.Parse(text)!.AsObject();
+        var objects = broken["objects"]!.AsArray();
+        objects.Add(new System.Text.Json.Nodes.JsonObject { ["id"] = "Odd", ["template"] = "items/no_such_thing" });
+        var authors = Path.Combine(_world.LevelsFolder, "mine.json");
+
+        var check = LevelSaver.verify(broken.ToJsonString(), ContentFiles.Locate(), authors);
+
+        Assert.False(check.passed);
+        Assert.Contains(authors, check.failure);
+        Assert.Contains($"$.objects[{objects.Count - 1}].template", check.failure);
+        Assert.Contains("no_such_thing", check.failure);
+        Assert.DoesNotContain(LevelSaver.CHECK_SCENE, check.failure);
+    }
+
+    [Fact]
     public void A_recorded_solution_is_saved_accepted_by_the_verifier_and_plays_from_My_levels()
     {
         _world.CopyLevel("demo_level.json", "draft");
@@ -110,7 +128,7 @@ public sealed class EditorSaveTests : IDisposable
         Assert.True(result.saved, result.message);
         var file = Path.Combine(_world.LevelsFolder, "draft.json");
         Assert.Equal(file, result.path);
-        var check = LevelSaver.verify(File.ReadAllText(file), ContentFiles.Locate());
+        var check = LevelSaver.verify(File.ReadAllText(file), ContentFiles.Locate(), file);
         Assert.True(check.passed, check.failure);
         Assert.False(check.emptyWon);
 

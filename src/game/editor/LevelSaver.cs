@@ -47,6 +47,7 @@ public static class LevelSaver
             Log.Error($"level editor: {path} cannot be written: {e.Message}");
             return new SaveResult(false, $"Not saved: {path} cannot be written ({e.Message}).", check, null);
         }
+        PlayerLevelChecks.current.notePassed(text);
         MyLevels.refresh();
         var stars = check.stars.ToString(CultureInfo.InvariantCulture);
         return new SaveResult(true, $"Saved {path}: the solution wins with {stars} star{(check.stars == 1 ? "" : "s")}, an empty run does not.", check, path);

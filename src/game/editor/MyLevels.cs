@@ -8,9 +8,11 @@ namespace Tinkerfall.Game;
 /// directory, in file-name order, all open from the start. Its sub-levels load as the scenes "L_1", "L_2", ...
 /// where L is its place in the level list, so the level buttons, Next and the win's progress write work for it
 /// as for any packaged level. Its progress file is kept with a second file naming the level of each line, so
-/// adding or removing a level file never moves stars to another level.
+/// adding or removing a level file never moves stars to another level. Each file is checked as the list is
+/// built (<see cref="PlayerLevelChecks"/>): a card of a level that cannot be played is marked, and its load is
+/// refused before the scene changes, with the reason on the screen.
 /// </summary>
-public static class MyLevels
+public static partial class MyLevels
 {
     public const string TITLE = "My levels";
     public const string PROGRESS_FILE = "mylevels.dat";
@@ -64,6 +66,7 @@ public static class MyLevels
             store.tryWrite(namesPath, string.Join("\n", names));
         }
         register(k + 1, names);
+        check(record, names);
     }
 
     /// <summary>Lists the level files again (after a save) in the running level manager, if there is one.</summary>

@@ -103,11 +103,16 @@ public sealed class SceneController : Behaviour
             UpdateProgressUI(shownFraction(operation.Progress));
             yield return null;
         }
-        var failed = operation.Error is not null;
+        var error = operation.Error;
+        var failed = error is not null;
         operation = null;
         setOverlay(false);
-        // A load that failed leaves the old scene running: give it its music back.
-        if (failed) SharedInstance.Live(MusicController.s)?.play();
+        // A load that failed leaves the old scene running: give it its music back, and say why on the screen.
+        if (failed)
+        {
+            SharedInstance.Live(MusicController.s)?.play();
+            Toast.Show(error!, 5f);
+        }
         yield return null;
     }
 

@@ -36,6 +36,12 @@ public sealed class Level
     /// <summary>Stars over all levels needed before this level opens in the level list.</summary>
     public int unlockedTotalStars;
 
+    /// <summary>A name each sub-level's card shows above its number (a player's level: its file's name); null for none.</summary>
+    public string?[]? SubLevelNames { get; set; }
+
+    /// <summary>Why each sub-level cannot be played (its card is marked, its load refused); null entries can be played.</summary>
+    public string?[]? SubLevelProblems { get; set; }
+
     private string persistentFilePath = "";
 
     // The stored (possibly scrambled) text when the file on disk does not hold it: the write failed, or this

@@ -15,6 +15,12 @@ public sealed partial class SceneManager
     /// <summary>Full path of the home folder's levels directory; null when the run has no home folder (nothing lasts).</summary>
     public string? HomeLevelsFolder => _rt.Options.HomeFolder is { } home ? Path.Combine(Path.GetFullPath(home), HomeLevelsFolderName) : null;
 
+    /// <summary>
+    /// Asked before a player's level file starts to load, with the scene name and the file's path: a reason
+    /// refuses the load (the operation fails with it and the loaded scene stays); null lets it load. One per run.
+    /// </summary>
+    public Func<string, string, string?>? HomeSceneCheck { get; set; }
+
     /// <summary>Scene names registered from the home folder, with the full paths of their files.</summary>
     public IReadOnlyDictionary<string, string> HomeScenes => _homeScenes;
 

@@ -54,6 +54,11 @@ public sealed partial class SceneManager
             Fail(op, $"there is no scene '{name}' in {SceneRegistry.FileName}");
             return op;
         }
+        if (homePath is not null && HomeSceneCheck?.Invoke(name, homePath) is { } refused)
+        {
+            Fail(op, refused);
+            return op;
+        }
         _pending = new PendingLoad(op, file) { HomePath = homePath };
         return op;
     }

@@ -1,4 +1,5 @@
 using Tinkerfall.Desktop.Commands;
+using Tinkerfall.Desktop.Host;
 using Tinkerfall.Platform;
 
 namespace Tinkerfall.Desktop;
@@ -8,12 +9,18 @@ public static partial class Program
 {
     public static int Main(string[] args)
     {
+        DesktopLog.InstallCrashHandler();
         try
         {
             var line = CommandLine.Parse(args);
+            if (line.Flag("--version"))
+            {
+                Console.WriteLine($"tinkerfall {DesktopLog.Version}");
+                return 0;
+            }
             if (line.Flag("--help"))
             {
-                Console.WriteLine(CommandLine.Usage);
+                Console.WriteLine(CommandLine.UsageOf(line.Command));
                 return 0;
             }
             switch (line.Command)
@@ -43,10 +50,16 @@ public static partial class Program
             Console.Error.WriteLine($"tinkerfall: {e.Message}");
             return 2;
         }
-        catch (Exception e) when (e is SceneFileException or DirectoryNotFoundException or FileNotFoundException)
+        catch (Exception e) when (e is SceneFileException or DirectoryNotFoundException or FileNotFoundException or NoDisplayException)
         {
             Console.Error.WriteLine($"tinkerfall: {e.Message}");
             return 1;
+        }
+        catch (Exception e)
+        {
+            // The last chance: the whole exception goes to the log, the player gets one line and a notice.
+            DesktopLog.Crash(e);
+            return 70;
         }
     }
 

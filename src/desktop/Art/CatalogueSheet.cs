@@ -29,8 +29,8 @@ public static class CatalogueSheet
     public static void Render(ContentFiles content, SpriteAtlas atlas, string outPng)
     {
         var catalog = atlas.Catalog;
-        var regular = LoadFont(SystemFont.Find(bold: false), 40);
-        var bold = LoadFont(SystemFont.Find(bold: true), 72);
+        var regular = LoadFont(Drawing.Fonts.Shipped(content, Drawing.Fonts.RegularFile), 40);
+        var bold = LoadFont(Drawing.Fonts.Shipped(content, Drawing.Fonts.BoldFile), 72);
         try
         {
             var layout = Layout(catalog, regular);

@@ -35,7 +35,7 @@ internal static class BenchCommands
         using (runtime.Enter()) runtime.Scenes.LoadAsync(runtime.Scenes.Registry.FirstScene);
         for (var frame = 1; frame <= limit && !window.CloseRequested; frame++)
         {
-            window.Frame(runtime, host, Raylib.GetFrameTime());
+            window.PlayFrame(runtime, host);
             if (runtime.Scenes.Active.Name != "menu") continue;
             var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
             Console.WriteLine($"first-menu-frame {since.TotalMilliseconds:0} frames {frame}");

@@ -12,7 +12,7 @@ internal sealed class CommandLine
 
     public string Command { get; private set; } = "play";
 
-    public static readonly string[] Flags = ["--catalogue", "--sheet", "--physics", "--json", "--help", "--no-ads", "--check", "--keep-home", "--worker"];
+    public static readonly string[] Flags = ["--catalogue", "--sheet", "--physics", "--json", "--help", "--no-ads", "--check", "--keep-home", "--worker", "--version"];
 
     public static CommandLine Parse(string[] args)
     {
@@ -25,7 +25,7 @@ internal sealed class CommandLine
         }
         for (; i < args.Length; i++)
         {
-            var a = args[i];
+            var a = args[i] == "-h" ? "--help" : args[i];
             if (!a.StartsWith("--", StringComparison.Ordinal))
             {
                 // Only a command that asks for words after it (edit NAME) takes them; Allow refuses them otherwise.
@@ -80,8 +80,31 @@ internal sealed class CommandLine
             if (Array.IndexOf(names, f) < 0) throw new FormatException($"'{Command}' has no option {f}");
     }
 
+    /// <summary>
+    /// The part of <see cref="Usage"/> about <paramref name="command"/> ("play" for the options without a command
+    /// word); the whole text for a command it does not describe.
+    /// </summary>
+    public static string UsageOf(string command)
+    {
+        var blocks = new List<(string Command, List<string> Lines)>();
+        foreach (var line in Usage.Split('\n'))
+        {
+            if (line.StartsWith("tinkerfall", StringComparison.Ordinal))
+            {
+                var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                var word = words.Length > 1 && !words[1].StartsWith('-') ? words[1] : "play";
+                if (blocks.Count == 0 || blocks[^1].Command != word) blocks.Add((word, new List<string>()));
+            }
+            if (blocks.Count > 0) blocks[^1].Lines.Add(line);
+        }
+        var mine = blocks.Where(b => b.Command == command).SelectMany(b => b.Lines).ToList();
+        return mine.Count == 0 ? Usage : string.Join('\n', mine);
+    }
+
     public const string Usage = """
         tinkerfall                     play from the first scene
+        tinkerfall --version           print the version and exit
+        tinkerfall COMMAND --help      what COMMAND takes (-h works too)
         tinkerfall --frames N          run N frames, then exit (smoke test)
         tinkerfall --scene NAME        start in that scene instead of the first one
         tinkerfall --no-ads            play without the house ads

@@ -1,4 +1,3 @@
-using Raylib_cs;
 using Tinkerfall.Desktop.Host;
 using Tinkerfall.Platform;
 
@@ -42,7 +41,7 @@ internal static class PlayCommand
         var count = 0;
         while (!window.CloseRequested && !runtime.QuitRequested && (frames is null || count < frames))
         {
-            window.Frame(runtime, host, Raylib.GetFrameTime());
+            window.PlayFrame(runtime, host);
             count++;
         }
         return 0;

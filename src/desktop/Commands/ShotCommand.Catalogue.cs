@@ -7,7 +7,7 @@ internal static partial class ShotCommand
 {
     static partial void RenderCatalogue(ContentFiles content, string outPng, ref bool done)
     {
-        var atlas = SpriteAtlas.Bake(content);
+        var atlas = SpriteAtlas.Load(content);
         try
         {
             CatalogueSheet.Render(content, atlas, outPng);

@@ -28,7 +28,7 @@ internal static partial class ShotCommand
         if (args.Flag("--catalogue"))
         {
             if (outs.Count != 1) throw new FormatException("--catalogue saves one sheet: give one --out");
-            using var window = new GameWindow(width, height, bakeSprites: false);
+            using var window = new GameWindow(width, height, loadArt: false);
             return Catalogue(window, outs[0]);
         }
 

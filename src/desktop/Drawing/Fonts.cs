@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Tinkerfall.Platform;
@@ -6,9 +5,10 @@ using Tinkerfall.Platform;
 namespace Tinkerfall.Desktop.Drawing;
 
 /// <summary>
-/// The interface font: a TrueType file found with fontconfig or at a known path, loaded at the exact pixel
-/// size it is drawn at (so text is crisp at every window size) and kept per size. Without a font file,
-/// Raylib's built-in font is used. Also the measurer that best-fit and line breaking use.
+/// The interface font: the TrueType faces that ship in content/fonts (regular and bold), loaded at the exact pixel
+/// size they are drawn at (so text is crisp at every window size) and kept per size, so the game reads the same on
+/// every machine. Only when the files are missing (a broken install, logged) does Raylib's built-in font stand in.
+/// Also the measurer that best-fit and line breaking use.
 /// </summary>
 internal sealed class Fonts : ITextMeasurer, IDisposable
 {
@@ -22,14 +22,24 @@ internal sealed class Fonts : ITextMeasurer, IDisposable
     private readonly Dictionary<(int Size, bool Bold), (Font Font, long Used)> _cache = new();
     private long _clock;
 
-    public Fonts(GameLog? log = null)
+    public const string RegularFile = "fonts/Inter-Regular.ttf";
+    public const string BoldFile = "fonts/Inter-Bold.ttf";
+
+    public Fonts(ContentFiles content, GameLog? log = null)
     {
-        _regularFile = Find("sans", RegularPaths);
-        _boldFile = Find("sans:bold", BoldPaths) ?? _regularFile;
-        var message = _boldFile is null
-            ? "no TrueType font found (fontconfig and known paths); text uses the built-in font"
-            : $"interface font: {_boldFile}";
-        if (log is not null) log.Info(message);
+        _regularFile = Shipped(content, RegularFile, log);
+        _boldFile = Shipped(content, BoldFile, log) ?? _regularFile;
+    }
+
+    /// <summary>A shipped font file: in the content folder, else in the one next to the program; null (logged) when missing.</summary>
+    public static string? Shipped(ContentFiles content, string relative, GameLog? log = null)
+    {
+        var inContent = content.FullPath(relative);
+        if (File.Exists(inContent)) return inContent;
+        var beside = Path.Combine(AppContext.BaseDirectory, "content", relative);
+        if (File.Exists(beside)) return beside;
+        log?.Error($"the font {inContent} is missing; text uses the built-in font");
+        return null;
     }
 
     public bool HasTrueType => _boldFile is not null;
@@ -137,49 +147,5 @@ internal sealed class Fonts : ITextMeasurer, IDisposable
         for (var c = 160; c < 384; c++) list.Add(c);
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2713]);
         return list.ToArray();
-    }
-
-    private static readonly string[] BoldPaths =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
-        @"C:\Windows\Fonts\arialbd.ttf",
-    ];
-
-    private static readonly string[] RegularPaths =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
-        "/System/Library/Fonts/Supplemental/Arial.ttf",
-        @"C:\Windows\Fonts\arial.ttf",
-    ];
-
-    private static string? Find(string pattern, string[] known)
-    {
-        try
-        {
-            var start = new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            using var p = Process.Start(start);
-            if (p is not null)
-            {
-                var file = p.StandardOutput.ReadToEnd().Trim();
-                if (p.WaitForExit(3000) && File.Exists(file)
-                    && (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)))
-                    return file;
-            }
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            // No fontconfig on this machine: fall through to the known paths.
-        }
-        return known.FirstOrDefault(File.Exists);
     }
 }

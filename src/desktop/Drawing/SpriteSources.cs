@@ -3,25 +3,28 @@ using Tinkerfall.Platform;
 
 namespace Tinkerfall.Desktop.Drawing;
 
-internal static partial class SpriteSources
+internal static class SpriteSources
 {
-    /// <summary>Starts drawing the art on worker threads; called before the window opens, so the two overlap.</summary>
-    public static SpriteAtlas.SpriteBake? Begin(ContentFiles content)
+    /// <summary>Starts unpacking the art on worker threads; called before the window opens, so the two overlap.</summary>
+    public static SpriteAtlas.Loading Begin(ContentFiles content) => SpriteAtlas.Begin(content);
+
+    /// <summary>The textures of a load from <see cref="Begin"/> (the window must be open), or placeholders when the art cannot be had.</summary>
+    public static ISpriteSource Create(SpriteAtlas.Loading loading, GameLog log)
     {
-        SpriteAtlas.SpriteBake? bake = null;
-        BeginBaked(content, ref bake);
-        return bake;
+        try
+        {
+            var atlas = loading.Finish(log);
+            log.Info($"{atlas.Count} sprites unpacked from {loading.File} in {atlas.LoadTime.TotalMilliseconds:0} ms (upload {atlas.UploadTime.TotalMilliseconds:0} ms)");
+            return new ArtSprites(atlas);
+        }
+        catch (SpriteRecipeException e)
+        {
+            log.Error($"the art catalogue cannot be read, sprites are drawn as placeholders: {e.Message}");
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            log.Error($"the art pack cannot be read, sprites are drawn as placeholders: {e.Message}");
+        }
+        return new PlaceholderSprites();
     }
-
-    /// <summary>The textures of a bake from <see cref="Begin"/> (the window must be open), or placeholders.</summary>
-    public static ISpriteSource Create(SpriteAtlas.SpriteBake? bake)
-    {
-        ISpriteSource? baked = null;
-        if (bake is not null) CreateBaked(bake, ref baked);
-        return baked ?? new PlaceholderSprites();
-    }
-
-    static partial void BeginBaked(ContentFiles content, ref SpriteAtlas.SpriteBake? bake);
-
-    static partial void CreateBaked(SpriteAtlas.SpriteBake bake, ref ISpriteSource? source);
 }

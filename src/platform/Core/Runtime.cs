@@ -12,6 +12,9 @@ public sealed class RuntimeOptions
     public IAudioOutput? Audio { get; init; }
     public bool EchoLogToStderr { get; init; } = true;
 
+    /// <summary>A log the host already keeps (one for the whole process); null makes one in the home folder.</summary>
+    public GameLog? Log { get; init; }
+
     /// <summary>Desktop runs survive a faulty behaviour (logged); tests want the exception.</summary>
     public bool CatchBehaviourExceptions { get; init; }
 
@@ -63,7 +66,7 @@ public sealed class Runtime
                 System.Console.Error.WriteLine($"[warn] home folder {options.HomeFolder} cannot be made ({e.Message}); nothing will be saved this run");
             }
         }
-        Log = new GameLog(logPath, options.EchoLogToStderr);
+        Log = options.Log ?? new GameLog(logPath, options.EchoLogToStderr);
         Preferences = new Preferences(prefsPath, Log);
         Data = new DataFiles(dataDir);
         Random = new RandomSource(options.Seed);

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Tinkerfall.Platform;
 
-namespace Tinkerfall.Desktop.Art;
+namespace Tinkerfall.ArtBake;
 
 /// <summary>
 /// The signed distance (canvas units, negative inside) from a canvas point to one placed shape, and the canvas box

@@ -1,32 +1,21 @@
 using System.Runtime.CompilerServices;
+using Tinkerfall.Desktop.Art;
 
-namespace Tinkerfall.Desktop.Art;
-
-/// <summary>A texture's pixels with every mipmap level after the first, ready to upload in one go.</summary>
-internal sealed record MippedImage(byte[] Data, int Width, int Height, int Levels);
+namespace Tinkerfall.ArtBake;
 
 /// <summary>
 /// The mipmap chain of a baked sprite, made on the CPU with a 2×2 box filter down to 1×1, as the GL driver's
-/// own generation does. Made once with the bake and kept in the art cache, so a start uploads finished levels
-/// instead of asking the driver to generate them (on a software renderer that took most of the start-up).
+/// own generation does. Made with the bake and shipped in the art pack, so a start uploads finished levels instead
+/// of asking the driver to generate them (on a software renderer that took most of the start-up).
 /// Transparent pixels already carry their neighbours' colours, so straight averaging grows no dark fringes.
 /// </summary>
 internal static class MipChain
 {
-    public static int LevelsFor(int width, int height) => 1 + (int)Math.Floor(Math.Log2(Math.Max(width, height)));
-
-    public static long BytesFor(int width, int height, int levels)
-    {
-        long total = 0;
-        for (var i = 0; i < levels; i++) total += (long)Math.Max(1, width >> i) * Math.Max(1, height >> i) * 4;
-        return total;
-    }
-
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static MippedImage Build(BakedImage image)
     {
-        var levels = LevelsFor(image.Width, image.Height);
-        var data = new byte[BytesFor(image.Width, image.Height, levels)];
+        var levels = ArtPack.LevelsFor(image.Width, image.Height);
+        var data = new byte[ArtPack.BytesFor(image.Width, image.Height, levels)];
         Buffer.BlockCopy(image.Rgba, 0, data, 0, image.Width * image.Height * 4);
         int w = image.Width, h = image.Height, at = 0;
         for (var level = 1; level < levels; level++)

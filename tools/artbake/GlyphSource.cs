@@ -1,29 +1,28 @@
 using System.Collections.Concurrent;
 using Raylib_cs;
 
-namespace Tinkerfall.Desktop.Art;
+namespace Tinkerfall.ArtBake;
 
 /// <summary>One letter's coverage bitmap at the source's font size, placed as the font places it.</summary>
 internal sealed record GlyphMask(float[] Alpha, int Width, int Height, int OffsetX, int OffsetY, int Advance);
 
 /// <summary>
-/// Letter bitmaps from the system's bold TrueType font, rasterised large so that distance fields made from them
-/// stay smooth when baked; Raylib's built-in font stands in when the system has no TrueType font.
+/// Letter bitmaps from the game's bold TrueType font, rasterised large so that distance fields made from them stay
+/// smooth when baked. The font ships with the game, so every build draws the same letters.
 /// </summary>
 internal sealed unsafe class GlyphSource
 {
     public const int FontSize = 320;
 
     private readonly ConcurrentDictionary<char, Lazy<GlyphMask>> _masks = new();
-    private readonly Lazy<byte[]?> _fontBytes;
-    private readonly object _defaultFont = new();
+    private readonly byte[] _fontBytes;
+    private readonly string _fontFile;
     private readonly ConcurrentDictionary<(char Letter, int Pad), Lazy<DistanceGrid>> _grids = new();
-    private readonly string? _fontFile;
 
-    public GlyphSource(string? fontFile)
+    public GlyphSource(string fontFile)
     {
         _fontFile = fontFile;
-        _fontBytes = new Lazy<byte[]?>(() => _fontFile is null ? null : File.ReadAllBytes(_fontFile), LazyThreadSafetyMode.ExecutionAndPublication);
+        _fontBytes = File.ReadAllBytes(fontFile);
     }
 
     /// <summary>Height of a capital letter in mask pixels.</summary>
@@ -31,12 +30,9 @@ internal sealed unsafe class GlyphSource
 
     /// <summary>Letter <paramref name="c"/>, rasterised once; different letters may be rasterised on several threads at once.</summary>
     public GlyphMask Get(char c) =>
-        _masks.GetOrAdd(c, key => new Lazy<GlyphMask>(() =>
-        {
-            if (_fontBytes.Value is { } bytes && FromFile(bytes, key) is { } mask) return mask;
-            // The built-in font is Raylib's shared state: one letter at a time.
-            lock (_defaultFont) return FromDefaultFont(key);
-        }, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+        _masks.GetOrAdd(c, key => new Lazy<GlyphMask>(
+            () => FromFile(_fontBytes, key) ?? throw new InvalidDataException($"{_fontFile}: the letter '{key}' cannot be rasterised"),
+            LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
     /// <summary>
     /// The distance field of letter <paramref name="c"/> with <paramref name="pad"/> empty cells around it, made once
@@ -65,15 +61,6 @@ internal sealed unsafe class GlyphSource
         {
             Raylib.UnloadFontData(glyphs, 1);
         }
-    }
-
-    private static GlyphMask FromDefaultFont(char c)
-    {
-        var font = Raylib.GetFontDefault();
-        var index = Raylib.GetGlyphIndex(font, c);
-        var g = font.Glyphs[index];
-        var scale = Math.Max(1, FontSize / Math.Max(1, font.BaseSize));
-        return Read(g.Image, g.OffsetX, g.OffsetY, g.AdvanceX == 0 ? g.Image.Width : g.AdvanceX, scale);
     }
 
     private static GlyphMask Read(Image image, int offsetX, int offsetY, int advance, int scale)

@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Tinkerfall.Platform;
 
-namespace Tinkerfall.Desktop.Art;
+namespace Tinkerfall.ArtBake;
 
 internal sealed partial class SpriteRasterizer
 {

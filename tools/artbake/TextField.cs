@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Tinkerfall.Platform;
 
-namespace Tinkerfall.Desktop.Art;
+namespace Tinkerfall.ArtBake;
 
 /// <summary>
 /// A line of text as distance fields, one per letter, laid out with the font's advances and centred on the text's

@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Tinkerfall.Platform;
 
-namespace Tinkerfall.Desktop.Art;
+namespace Tinkerfall.ArtBake;
 
 /// <summary>A baked sprite: straight-alpha RGBA bytes, rows from the top.</summary>
 internal sealed record BakedImage(byte[] Rgba, int Width, int Height);
@@ -15,9 +15,9 @@ internal sealed record BakedImage(byte[] Rgba, int Width, int Height);
 /// textures do not grow dark fringes.
 /// </summary>
 /// <remarks>
-/// The first start bakes while the process is young, when the runtime would run these per-pixel loops as
-/// unoptimised first-tier code for most of the bake (it waits for start-up jitting to calm down before
-/// promoting anything). The per-pixel paths are therefore marked for full optimisation from their first call.
+/// The bake runs in a young process, where the runtime would run these per-pixel loops as unoptimised first-tier
+/// code for most of it (it waits for start-up jitting to calm down before promoting anything). The per-pixel paths
+/// are therefore marked for full optimisation from their first call.
 /// </remarks>
 internal sealed partial class SpriteRasterizer
 {
@@ -33,11 +33,11 @@ internal sealed partial class SpriteRasterizer
     private readonly float _ppu;
     private readonly Vector4[] _pixels;
 
-    private SpriteRasterizer(SpriteRecipe recipe, GlyphSource glyphs)
+    private SpriteRasterizer(SpriteRecipe recipe, GlyphSource glyphs, float? wantedDensity)
     {
         _recipe = recipe;
         _glyphs = glyphs;
-        var density = recipe.PixelsPerCanvasUnit;
+        var density = wantedDensity ?? recipe.PixelsPerCanvasUnit;
         var longest = MathF.Max(recipe.Canvas.X, recipe.Canvas.Y) * density;
         if (longest > MaxSide) density *= MaxSide / longest;
         _width = Math.Max(1, (int)MathF.Round(recipe.Canvas.X * density));
@@ -46,7 +46,7 @@ internal sealed partial class SpriteRasterizer
         _ppuY = _height / recipe.Canvas.Y;
         _ppu = (_ppuX + _ppuY) * 0.5f;
         // Working buffers come from a pool: the bake goes through some 250 MB of them, and fresh pages for every
-        // sprite cost the first start more time in the kernel than the painting saved by running in parallel.
+        // sprite cost more time in the kernel than the painting saved by running in parallel.
         _pixels = ArrayPool<Vector4>.Shared.Rent(_width * _height);
         Array.Clear(_pixels, 0, _width * _height);
     }
@@ -60,9 +60,10 @@ internal sealed partial class SpriteRasterizer
     /// side, each band taking the layers in recipe order: every pixel sees the same operations in the same order
     /// as a painting from top to bottom. The big sprites (backgrounds, the title) were the long pole of the bake.
     /// </remarks>
-    public static BakedImage Render(SpriteRecipe recipe, GlyphSource glyphs)
+    /// <param name="density">pixels per canvas unit instead of the recipe's own (icons drawn at a given size)</param>
+    public static BakedImage Render(SpriteRecipe recipe, GlyphSource glyphs, float? density = null)
     {
-        var r = new SpriteRasterizer(recipe, glyphs);
+        var r = new SpriteRasterizer(recipe, glyphs, density);
         var layers = new List<Layer>();
         foreach (var shape in recipe.Shapes) r.AddLayers(shape, layers);
         if ((long)r._width * r._height > BandedFrom)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Tinkerfall.Desktop.Art;
+namespace Tinkerfall.ArtBake;
 
 /// <summary>
 /// A signed distance field sampled on a grid (grid pixels, negative inside), made from a coverage mask with an exact

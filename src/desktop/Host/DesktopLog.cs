@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Runtime.InteropServices;
 using Tinkerfall.Platform;
 
@@ -15,15 +14,8 @@ internal static class DesktopLog
 
     public static GameLog Shared => s_shared.Value;
 
-    /// <summary>The version players see: the one set once for the whole build, without source control details.</summary>
-    public static string Version { get; } = ReadVersion();
-
-    private static string ReadVersion()
-    {
-        var text = typeof(DesktopLog).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
-        var plus = text.IndexOf('+');
-        return plus < 0 ? text : text[..plus];
-    }
+    /// <summary>The version players see: the one set once for the whole build, as the settings panel shows it.</summary>
+    public static string Version => Tinkerfall.Game.VersionLabel.Version;
 
     private static GameLog Open()
     {

@@ -7,7 +7,8 @@ namespace Tinkerfall.Desktop.Host;
 /// Decides whether a frame needs drawing: a screen on which nothing moved (a menu waiting for the player) is drawn
 /// again only every <see cref="RefreshSeconds"/>, so an idle window costs almost nothing. What would be drawn is
 /// summed up in a signature (every sprite's name, pose, size and colour, every line and label, the window's size)
-/// and compared with that of the last drawn frame; live particles always count as movement.
+/// and compared with that of the last drawn frame; live particles always count as movement. Whatever the window
+/// draws must be summed up here, or a change to it would wait for the next refresh.
 /// </summary>
 internal sealed class IdleFrames
 {
@@ -56,6 +57,9 @@ internal sealed class IdleFrames
                 ui.CollectGraphics(_ui);
                 foreach (var g in _ui) AddUi(ref h, g);
                 _ui.Clear();
+                // The keyboard focus ring is drawn around the focused button.
+                h.Add(ui.FocusVisible);
+                if (ui.FocusVisible && ui.Focused is { IsDestroyed: false } focused) h.Add(focused.GetComponent<RectTransform>()?.ScreenRect);
             }
         }
         return h.ToHashCode();

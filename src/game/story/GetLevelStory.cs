@@ -62,11 +62,12 @@ public sealed partial class GetLevelStory : Behaviour
         StartCoroutine(showText());
     }
 
-    /// <summary>A tap that begins while the story runs ends it at once.</summary>
+    /// <summary>A tap that begins while the story runs ends it at once; so do Enter, Space and the gamepad's A.</summary>
     protected override void LateUpdate()
     {
         if (currentState != State.intro) return;
-        if (Input.TouchCount > 0 && Input.GetTouch(0).Phase == TouchPhase.Began)
+        if ((Input.TouchCount > 0 && Input.GetTouch(0).Phase == TouchPhase.Began)
+            || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.PadA))
         {
             Log.Info("Ssss");
             _stop();

@@ -70,8 +70,12 @@ public sealed class KeyboardTests : IDisposable
         Assert.Equal(Vector3.One, help.Transform.LocalScale);
         var keys = help.Transform.Find("Card/Keys")!.GameObject.GetComponent<Label>()!.Text.Split('\n');
         var actions = help.Transform.Find("Card/Actions")!.GameObject.GetComponent<Label>()!.Text.Split('\n');
-        Assert.Equal(["Space", "P or Esc", "R", "N", "Tab", "Ctrl+Z", "Ctrl+Y", "F", "F1"], keys);
+        Assert.Equal(["Space", "P or Esc", "R", "N", "Tab", "Ctrl+Z", "Ctrl+Y", "F", "F1", "F11", "F3"], keys);
         Assert.Equal(keys.Length, actions.Length);
+        var placeKeys = help.Transform.Find("Card/PlaceKeys")!.GameObject.GetComponent<Label>()!.Text.Split('\n');
+        var placeActions = help.Transform.Find("Card/PlaceActions")!.GameObject.GetComponent<Label>()!.Text.Split('\n');
+        Assert.Equal(["1 - 9", "0", "Arrows", "Q / E", "Enter"], placeKeys);
+        Assert.Equal(placeKeys.Length, placeActions.Length);
 
         game.PressKey(Key.Escape);
         Assert.Equal(Vector3.Zero, help.Transform.LocalScale);

@@ -3,8 +3,8 @@ using Tinkerfall.Platform;
 namespace Tinkerfall.Game;
 
 /// <summary>
-/// The keys of a level: Space Play or Stop, P or Escape Pause, R Restart, N Next on the win panel, Tab the
-/// inventory, Ctrl+Z undo, Ctrl+Y (or Ctrl+Shift+Z) redo, F fast-forward, F1 the key help. A key presses the
+/// The keys of a level: Space (or the gamepad's Start) Play or Stop, P, Escape or B Pause, R Restart, N Next on the win panel, Tab the
+/// inventory, Ctrl+Z undo, Ctrl+Y (or Ctrl+Shift+Z) redo, F fast-forward, F1 (or Back) the key help. A key presses the
 /// level's own button for the action (the same click, the same checks), so the rules stay with the buttons; a
 /// key whose button is hidden or not interactable does nothing. Restart is the exception: its buttons sit on
 /// the pause and win panels, and R restarts from anywhere in the level.
@@ -40,7 +40,7 @@ public sealed class KeyboardShortcuts : Behaviour
         }
 
         var help = SharedInstance.Live(HelpOverlay.s);
-        if (Input.GetKeyDown(Key.F1))
+        if (Input.GetKeyDown(Key.F1) || Input.GetKeyDown(Key.PadBack))
         {
             if (help is not null) help.toggle();
             return;
@@ -51,9 +51,11 @@ public sealed class KeyboardShortcuts : Behaviour
             return;
         }
 
-        if (Input.GetKeyDown(Key.Space))
+        // Play waits while an item hangs on the keyboard's finger, as it does under a held mouse button.
+        var carrying = SharedInstance.Live(KeyboardPlacement.s) is { IsCarrying: true };
+        if ((Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.PadStart)) && !carrying)
             press(GameController.s is { state: State.play } ? ActionOnClick.ActionClick.Stop : ActionOnClick.ActionClick.Play);
-        if (Input.GetKeyDown(Key.P) || Input.GetKeyDown(Key.Escape)) press(ActionOnClick.ActionClick.Pause);
+        if (Input.GetKeyDown(Key.P) || Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.PadB)) press(ActionOnClick.ActionClick.Pause);
         if (Input.GetKeyDown(Key.R)) press(ActionOnClick.ActionClick.Restart, evenHidden: true);
         if (Input.GetKeyDown(Key.N)) press(ActionOnClick.ActionClick.Next);
         if (Input.GetKeyDown(Key.Tab)) press(ActionOnClick.ActionClick.inventoryShowClose);

@@ -25,6 +25,18 @@ public sealed class PlaySoundOn : Behaviour
 
     public SoundController.SoundList sound = SoundController.SoundList.BOOK_DROP;
 
+    /// <summary>
+    /// Speed (m/s) a contact must pass on one axis to be heard; heavy things that settle with many small knocks
+    /// set it higher than the default quarter metre per second.
+    /// </summary>
+    public float minSpeed = QuietSpeed;
+
+    /// <summary>
+    /// For a body that does not move (a basket, a switch case): a contact sounds at the speed of what struck it
+    /// instead of the body's own, which is always 0. A moving body keeps its own speed either way.
+    /// </summary>
+    public bool soundWhenStruck;
+
     protected override void OnEnable()
     {
         if (_onState == onState.enable) SharedInstance.Live(SoundController.s)?.playSound((int)sound);
@@ -32,6 +44,8 @@ public sealed class PlaySoundOn : Behaviour
 
     protected override void OnDisable()
     {
+        // A scene being unloaded takes every object down: that is no deactivation a player would hear.
+        if (IsDestroyed) return;
         if (_onState == onState.disable) SharedInstance.Live(SoundController.s)?.playSound((int)sound);
     }
 
@@ -40,16 +54,20 @@ public sealed class PlaySoundOn : Behaviour
         if (_onState != onState.collision) return;
         if (SharedInstance.Live(GameController.s) is not { state: State.play }) return;
         if (GetComponent<Rigidbody>() is not { } body) return;
-        if (collisionVolume(body.Velocity) is { } volume) SharedInstance.Live(SoundController.s)?.playSound((int)sound, volume);
+        var v = soundWhenStruck && body.BodyType != BodyType.Dynamic ? collision.OtherVelocity : body.Velocity;
+        if (volumeAbove(v, minSpeed) is { } volume) SharedInstance.Live(SoundController.s)?.playSound((int)sound, volume);
     }
 
     /// <summary>
     /// The volume of a contact at velocity <paramref name="v"/>: the larger of |vx| and |vy|, not limited to 1; null
     /// (silent) unless one component is at most -0.25 or above +0.25.
     /// </summary>
-    public static float? collisionVolume(System.Numerics.Vector2 v)
+    public static float? collisionVolume(System.Numerics.Vector2 v) => volumeAbove(v, QuietSpeed);
+
+    /// <summary>As <see cref="collisionVolume(System.Numerics.Vector2)"/>, heard from <paramref name="threshold"/> on.</summary>
+    public static float? volumeAbove(System.Numerics.Vector2 v, float threshold)
     {
-        var loud = v.Y <= -QuietSpeed || v.Y > QuietSpeed || v.X <= -QuietSpeed || v.X > QuietSpeed;
+        var loud = v.Y <= -threshold || v.Y > threshold || v.X <= -threshold || v.X > threshold;
         if (!loud) return null;
         var ax = MathF.Abs(v.X);
         var ay = MathF.Abs(v.Y);

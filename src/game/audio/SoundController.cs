@@ -36,6 +36,8 @@ public sealed class SoundController : Behaviour
         BOUNCE = 17,
         STEEL_BALL = 18,
         BUTTON_CLICK = 19,
+        FAN = 20,
+        ROPE = 21,
     }
 
     public const string SoundKey = "Sound";
@@ -48,7 +50,20 @@ public sealed class SoundController : Behaviour
     /// <summary>The effect clips by id, indexed by <see cref="SoundList"/>. An empty or unknown id leaves that sound silent.</summary>
     public string?[] audioClips = [];
 
+    /// <summary>
+    /// Seconds that must pass (real time) before one sound number starts again; a request sooner is dropped, so a
+    /// ball rattling in a corner or a pile of boxes settling does not machine-gun its clip. 0 lets every request through.
+    /// </summary>
+    public float minRepeatSeconds;
+
+    /// <summary>Most copies of one sound number heard at once; a request beyond it is dropped. 0 sets no limit.</summary>
+    public int maxVoicesPerSound;
+
     private AudioSource? audio;
+
+    // Per sound number: when it last started and when each of its voices ends (real time), made on first use.
+    private double[] lastStart = [];
+    private double[] voiceEnds = [];
 
     protected override void OnCreate()
     {
@@ -80,8 +95,38 @@ public sealed class SoundController : Behaviour
     {
         if (disable || index < 0 || index > audioClips.Length - 1 || audio is null) return;
         var clip = AudioClips.Find(audioClips[index]);
-        if (clip is null) return;
+        if (clip is null || !admit(index, clip.Length)) return;
         audio.PlayOneShot(clip, volume);
+    }
+
+    /// <summary>Whether sound <paramref name="index"/> may start now under the repeat and voice limits; if so, books its voice.</summary>
+    private bool admit(int index, double length)
+    {
+        if (minRepeatSeconds <= 0 && maxVoicesPerSound <= 0) return true;
+        var voices = Math.Max(1, maxVoicesPerSound);
+        if (lastStart.Length != audioClips.Length || voiceEnds.Length != audioClips.Length * voices)
+        {
+            lastStart = new double[audioClips.Length];
+            Array.Fill(lastStart, double.NegativeInfinity);
+            voiceEnds = new double[audioClips.Length * voices];
+        }
+        var now = Time.RealTime;
+        if (minRepeatSeconds > 0 && now - lastStart[index] < minRepeatSeconds) return false;
+        var free = -1;
+        if (maxVoicesPerSound > 0)
+        {
+            var first = index * voices;
+            for (var k = first; k < first + voices; k++)
+                if (voiceEnds[k] <= now && free < 0) free = k;
+            if (free < 0) return false;
+        }
+        else
+        {
+            free = index * voices;
+        }
+        voiceEnds[free] = now + length;
+        lastStart[index] = now;
+        return true;
     }
 
     /// <summary>Plays <paramref name="audioClip"/> once unless sound is off (for buttons and events wired up in scene data).</summary>

@@ -84,6 +84,10 @@ public static class Time
     public static float DeltaTime => C.DeltaTime;
     public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
     public static double GameTime => C.GameTime;
+
+    /// <summary>Seconds of real time since the run began, whatever the time scale.</summary>
+    public static double RealTime => C.RealTime;
+
     public static long FrameCount => C.FrameCount;
 
     public static float TimeScale

@@ -82,7 +82,8 @@ public sealed class PlaySoundOnTests : IDisposable
             Item("OnEnable", "enable", "STAR_UI"), Item("OnDisable", "disable", "PLOP"),
             Item("Awake", "awake", "WIN"), Item("Start", "start", "DART"), Item("Hit", "collision", "BOUNCE"));
         var game = _world.Start("s");
-        game.Frames(2);
+        // Long enough that the same sound may start again under the controller's repeat limit.
+        game.Seconds(0.5f);
         Assert.Equal(["STAR_UI"], _world.OneShotIds);
 
         _world.Output.Clear();

@@ -10,7 +10,7 @@ public sealed class SoundControllerTests : IDisposable
     [
         "BOOK_DROP", "STAR_COLLECT", "CARDBOARD_BOX", "BASKET", "REMOTE_BUTTON", "DART", "BALLOON_BLAST", "SKATE_BOARD",
         "CAR_REMOTE", "SOCCER_BALL", "BASKET_BALL", "TENNIS_BALL", "BILLYARD_BALL", "BOWLING_BALL", "WIN", "STAR_UI",
-        "PLOP", "BOUNCE", "STEEL_BALL", "BUTTON_CLICK",
+        "PLOP", "BOUNCE", "STEEL_BALL", "BUTTON_CLICK", "FAN", "ROPE",
     ];
 
     [Fact]
@@ -78,7 +78,10 @@ public sealed class SoundControllerTests : IDisposable
         game.Frame();
         game.With(() =>
         {
-            SoundController.s!.playSound((int)SoundController.SoundList.TENNIS_BALL, 3f);
+            // Three at once of one sound: the repeat limit, a rule of its own (below), must not drop them here.
+            SoundController.s!.minRepeatSeconds = 0;
+            SoundController.s.maxVoicesPerSound = 0;
+            SoundController.s.playSound((int)SoundController.SoundList.TENNIS_BALL, 3f);
             SoundController.s.playSound((int)SoundController.SoundList.TENNIS_BALL);
             SoundController.s.playSound((int)SoundController.SoundList.TENNIS_BALL, 0.25f);
         });
@@ -132,5 +135,39 @@ public sealed class SoundControllerTests : IDisposable
             sound.GameObject.SetActive(true);
         });
         Assert.Equal(!off, sound.disable);
+    }
+
+    /// <summary>
+    /// One sound asked for every <paramref name="everyFrames"/> frames (at 60 a second) for 3 s: the shipped limits
+    /// let it start at most once per 0.1 s and keep at most three copies sounding, and a different sound is never
+    /// held back by another's limit.
+    /// </summary>
+    [Theory]
+    [InlineData("BUTTON_CLICK", 1, 25)]
+    [InlineData("BUTTON_CLICK", 12, 15)]
+    [InlineData("BOWLING_BALL", 3, 5)]
+    [InlineData("STAR_COLLECT", 3, 7)]
+    public void A_sound_asked_for_over_and_over_starts_at_most_once_a_tenth_and_three_deep(string id, int everyFrames, int atLeast)
+    {
+        _world.Scene("s", AudioWorld.Controllers);
+        var game = _world.Start("s");
+        game.Frame();
+        var index = (int)Enum.Parse<SoundController.SoundList>(id);
+        var length = game.With(() => AudioClips.Find(id)!.Length);
+        for (var frame = 0; frame < 180; frame++)
+        {
+            if (frame % everyFrames == 0)
+                game.With(() =>
+                {
+                    SoundController.s!.playSound(index);
+                    SoundController.s.playSound((int)SoundController.SoundList.PLOP);
+                });
+            game.Frame();
+        }
+        var starts = _world.Output.OneShots.Where(e => e.ClipId == id).Select(e => e.At).ToList();
+        Assert.InRange(starts.Count, atLeast, 180 / everyFrames);
+        for (var i = 1; i < starts.Count; i++) Assert.True(starts[i] - starts[i - 1] >= 0.1 - 1e-9, $"{id} restarted after {starts[i] - starts[i - 1]:0.000} s");
+        foreach (var t in starts) Assert.InRange(starts.Count(u => u <= t && u > t - length), 1, 3);
+        Assert.Contains(_world.Output.OneShots, e => e.ClipId == "PLOP");
     }
 }

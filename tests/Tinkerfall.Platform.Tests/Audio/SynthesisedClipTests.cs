@@ -10,7 +10,7 @@ public sealed class SynthesisedClipTests
     [
         "BOOK_DROP", "STAR_COLLECT", "CARDBOARD_BOX", "BASKET", "REMOTE_BUTTON", "DART", "BALLOON_BLAST", "SKATE_BOARD",
         "CAR_REMOTE", "SOCCER_BALL", "BASKET_BALL", "TENNIS_BALL", "BILLYARD_BALL", "BOWLING_BALL", "WIN", "STAR_UI",
-        "PLOP", "BOUNCE", "STEEL_BALL", "BUTTON_CLICK",
+        "PLOP", "BOUNCE", "STEEL_BALL", "BUTTON_CLICK", "FAN", "ROPE",
     ];
 
     /// <summary>Effects outside the sound list that gadgets name in their own templates.</summary>

@@ -56,7 +56,7 @@ public sealed class SoundController : Behaviour
     /// </summary>
     public float minRepeatSeconds;
 
-    /// <summary>Most copies of one sound number heard at once; a request beyond it is dropped. 0 sets no limit.</summary>
+    /// <summary>Most copies of one sound number heard at once; a request beyond it is dropped. 0 sets no limit. The button click is never limited.</summary>
     public int maxVoicesPerSound;
 
     private AudioSource? audio;
@@ -102,7 +102,8 @@ public sealed class SoundController : Behaviour
     /// <summary>Whether sound <paramref name="index"/> may start now under the repeat and voice limits; if so, books its voice.</summary>
     private bool admit(int index, double length)
     {
-        if (minRepeatSeconds <= 0 && maxVoicesPerSound <= 0) return true;
+        // A click answers a press of the player's own, and every press is heard: only what the game makes by itself is limited.
+        if (index == (int)SoundList.BUTTON_CLICK || minRepeatSeconds <= 0 && maxVoicesPerSound <= 0) return true;
         var voices = Math.Max(1, maxVoicesPerSound);
         if (lastStart.Length != audioClips.Length || voiceEnds.Length != audioClips.Length * voices)
         {

@@ -27,7 +27,7 @@ public sealed class LevelInfo : Behaviour
         if (manager is null || level is null) return;
 
         text = MenuLayout.component<Label>(GameObject, nameof(LevelInfo), 3);
-        if (text is not null) text.Text = level.levelTitle;
+        if (text is not null) TranslatedText.Show(text, level.levelTitle);
         if (MenuLayout.component<Label>(GameObject, nameof(LevelInfo), 4, 0) is { } stars)
             stars.Text = starsText(level.totalCollectedStars, level.totalLevels);
 
@@ -35,7 +35,7 @@ public sealed class LevelInfo : Behaviour
         var lockObject = MenuLayout.child(GameObject, nameof(LevelInfo), 5);
         lockObject?.SetActive(locked);
         if (locked && MenuLayout.component<Label>(GameObject, nameof(LevelInfo), 5, 0) is { } message)
-            message.Text = lockMessage(level.unlockedTotalStars);
+            TranslatedText.Show(message, LOCK_MESSAGE, level.unlockedTotalStars.ToString(CultureInfo.InvariantCulture));
         if (button is not null) button.Interactable = !locked;
     }
 
@@ -50,6 +50,9 @@ public sealed class LevelInfo : Behaviour
     public static string starsText(int collected, int subLevels) =>
         collected.ToString(CultureInfo.InvariantCulture) + "/" + (3 * subLevels).ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The lock message, in English with {0} for the stars it takes; the card shows it in the player's language.</summary>
+    public const string LOCK_MESSAGE = "You need {0} stars to unlock this level";
+
     public static string lockMessage(int unlockedTotalStars) =>
-        "You need " + unlockedTotalStars.ToString(CultureInfo.InvariantCulture) + " stars to unlock this level";
+        string.Format(CultureInfo.InvariantCulture, LOCK_MESSAGE, unlockedTotalStars);
 }

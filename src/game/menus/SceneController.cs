@@ -83,7 +83,7 @@ public sealed class SceneController : Behaviour
     public void UpdateProgressUI(float progress)
     {
         if (progressText is null) return;
-        progressText.Text = progressLabel(progress);
+        progressText.Text = Texts.Pick(LOADING_TEXT) + ((int)(progress * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
     }
 
     /// <summary>"loading..." and the whole percent of <paramref name="progress"/>, cut toward zero, and "%".</summary>

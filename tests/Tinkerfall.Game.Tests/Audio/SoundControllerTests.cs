@@ -143,8 +143,8 @@ public sealed class SoundControllerTests : IDisposable
     /// held back by another's limit.
     /// </summary>
     [Theory]
-    [InlineData("BUTTON_CLICK", 1, 25)]
-    [InlineData("BUTTON_CLICK", 12, 15)]
+    [InlineData("DART", 1, 15)]
+    [InlineData("DART", 12, 15)]
     [InlineData("BOWLING_BALL", 3, 5)]
     [InlineData("STAR_COLLECT", 3, 7)]
     public void A_sound_asked_for_over_and_over_starts_at_most_once_a_tenth_and_three_deep(string id, int everyFrames, int atLeast)
@@ -169,5 +169,18 @@ public sealed class SoundControllerTests : IDisposable
         for (var i = 1; i < starts.Count; i++) Assert.True(starts[i] - starts[i - 1] >= 0.1 - 1e-9, $"{id} restarted after {starts[i] - starts[i - 1]:0.000} s");
         foreach (var t in starts) Assert.InRange(starts.Count(u => u <= t && u > t - length), 1, 3);
         Assert.Contains(_world.Output.OneShots, e => e.ClipId == "PLOP");
+    }
+
+    [Fact]
+    public void Every_click_is_heard_however_quick()
+    {
+        _world.Scene("s", AudioWorld.Controllers);
+        var game = _world.Start("s");
+        game.Frame();
+        game.With(() =>
+        {
+            for (var i = 0; i < 4; i++) SoundController.s!.playSound((int)SoundController.SoundList.BUTTON_CLICK);
+        });
+        Assert.Equal(4, _world.Output.OneShots.Count(e => e.ClipId == "BUTTON_CLICK"));
     }
 }

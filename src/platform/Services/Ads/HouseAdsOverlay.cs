@@ -67,21 +67,26 @@ public sealed class HouseAdsOverlay : Behaviour
         _bottom?.SetActive(bottom);
         _top?.SetActive(top);
         _interstitial?.SetActive(_sdk.ShowingInterstitial is not null);
-        if (_interstitialTip is not null) _interstitialTip.Text = _sdk.CurrentTip;
+        if (_interstitialTip is not null) _interstitialTip.Text = Texts.Pick(_sdk.CurrentTip);
 
         var video = _sdk.Rewarded;
         _rewarded?.SetActive(video.IsShowing);
         if (!video.IsShowing) return;
         var done = video.SecondsLeft <= 0;
-        if (_countdown is not null) _countdown.Text = done ? "Done" : ((int)MathF.Ceiling(video.SecondsLeft)).ToString(CultureInfo.InvariantCulture);
-        if (_rewardedTitle is not null) _rewardedTitle.Text = done ? "Reward earned!" : "Your reward is on its way";
-        if (_rewardedClose is not null) _rewardedClose.Text = done ? "Collect" : "Skip";
+        if (_countdown is not null) _countdown.Text = done ? Texts.Pick("Done") : Seconds((int)MathF.Ceiling(video.SecondsLeft));
+        if (_rewardedTitle is not null) _rewardedTitle.Text = Texts.Pick(done ? "Reward earned!" : "Your reward is on its way");
+        if (_rewardedClose is not null) _rewardedClose.Text = Texts.Pick(done ? "Collect" : "Skip");
         if (_progress is not null)
         {
             var share = 1f - video.SecondsLeft / HouseAdsSdk.RewardSeconds;
             _progress.AnchorMax = new Vector2(Math.Clamp(share, 0f, 1f), 1f);
         }
     }
+
+    private static readonly string[] SecondsText = Enumerable.Range(0, (int)HouseAdsSdk.RewardSeconds + 2).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>A countdown number without a new string each frame.</summary>
+    private static string Seconds(int n) => n >= 0 && n < SecondsText.Length ? SecondsText[n] : n.ToString(CultureInfo.InvariantCulture);
 
     private GameObject Banner(AdPosition position, string tip)
     {
@@ -137,7 +142,7 @@ public sealed class HouseAdsOverlay : Behaviour
         _interstitial = Backdrop("Interstitial");
         var face = Card(_interstitial, new Vector2(720, 430), "Workshop tip");
         var tip = UiPieces.Rect(face.Transform, "Tip", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f), new Vector2(-120, -250), new Vector2(0, 10));
-        _interstitialTip = UiPieces.Text(tip, HouseAdsSdk.Tips[0], 36, UiPieces.Ink);
+        _interstitialTip = UiPieces.Text(tip, HouseAdsSdk.Tips[0], 36, UiPieces.Ink, translate: false);
         var close = UiPieces.Button(face.Transform, "Close", "Close", new Vector2(0.5f, 0), new Vector2(240, 88), new Vector2(0, 30),
             UiPieces.Accent, UiPieces.Ink, () => _sdk?.CloseFullScreenAd());
         // The back key closes the card before the screen under it hears the key.
@@ -150,16 +155,16 @@ public sealed class HouseAdsOverlay : Behaviour
         _rewarded = Backdrop("Rewarded");
         var face = Card(_rewarded, new Vector2(720, 460), "Reward video");
         var title = UiPieces.Rect(face.Transform, "Message", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(-120, 50), new Vector2(0, -108));
-        _rewardedTitle = UiPieces.Text(title, "Your reward is on its way", 32, UiPieces.Ink, bold: true);
+        _rewardedTitle = UiPieces.Text(title, "Your reward is on its way", 32, UiPieces.Ink, bold: true, translate: false);
         var count = UiPieces.Rect(face.Transform, "Countdown", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(160, 110), new Vector2(0, 6));
-        _countdown = UiPieces.Text(count, "5", 96, UiPieces.AccentDark, bold: true);
+        _countdown = UiPieces.Text(count, "5", 96, UiPieces.AccentDark, bold: true, translate: false);
         var bar = UiPieces.Rect(face.Transform, "Bar", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(480, 18), new Vector2(0, 112));
         UiPieces.Image(bar, UiPieces.Ink.WithAlpha(0.18f));
         var fill = UiPieces.Rect(bar.Transform, "Fill", Vector2.Zero, new Vector2(0, 1), Vector2.Zero, Vector2.Zero, Vector2.Zero);
         UiPieces.Image(fill, UiPieces.Teal);
         _progress = fill.GetComponent<RectTransform>();
         var close = UiPieces.Button(face.Transform, "Close", "Skip", new Vector2(0.5f, 0), new Vector2(240, 88), new Vector2(0, 30),
-            UiPieces.Accent, UiPieces.Ink, () => _sdk?.CloseFullScreenAd());
+            UiPieces.Accent, UiPieces.Ink, () => _sdk?.CloseFullScreenAd(), translate: false);
         _rewardedClose = close.GetComponentInChildren<Label>(includeInactive: true);
         MarkCancel(close);
         _rewarded.SetActive(false);

@@ -59,10 +59,12 @@ internal static class UiPieces
         return image;
     }
 
-    public static Label Text(GameObject o, string text, int size, Color color, bool bold = false, TextAlign align = TextAlign.MiddleCenter)
+    /// <param name="translate">keep the text in the player's language; false for a label whose code sets its text each frame</param>
+    public static Label Text(GameObject o, string text, int size, Color color, bool bold = false, TextAlign align = TextAlign.MiddleCenter, bool translate = true)
     {
         var l = o.AddComponent<Label>();
-        l.Text = text;
+        l.Text = translate ? Texts.Pick(text) : text;
+        if (translate) o.AddComponent<TranslatedText>().English = text;
         l.FontSize = size;
         l.BestFit = true;
         l.BestFitMaxSize = size;
@@ -74,7 +76,8 @@ internal static class UiPieces
     }
 
     /// <summary>A button with a coloured face and a centred caption.</summary>
-    public static UiButton Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 size, Vector2 position, Color face, Color text, Action onClick)
+    public static UiButton Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 size, Vector2 position, Color face, Color text, Action onClick,
+        bool translate = true)
     {
         var o = Rect(parent, name, anchor, anchor, anchor, size, position);
         var image = Image(o, face, blocksClicks: true);
@@ -83,7 +86,7 @@ internal static class UiPieces
         b.PressedScale = 0.96f;
         b.OnClick.AddListener(onClick);
         var captionObject = Fill(o.Transform, "Caption", 6);
-        Text(captionObject, caption, (int)(size.Y * 0.5f), text, bold: true);
+        Text(captionObject, caption, (int)(size.Y * 0.5f), text, bold: true, translate: translate);
         return b;
     }
 }

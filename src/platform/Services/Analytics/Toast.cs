@@ -13,12 +13,15 @@ public static class Toast
     /// <summary>Canvas sort order: over the house ads and the loading overlay.</summary>
     public const int SortOrder = 1000;
 
-    /// <summary>Shows <paramref name="message"/> for <paramref name="seconds"/> of real time.</summary>
+    /// <summary>
+    /// Shows <paramref name="message"/> for <paramref name="seconds"/> of real time, in the player's language when the
+    /// text catalogue has it (a message with values in it comes already made by <see cref="Texts.Format"/>).
+    /// </summary>
     public static void Show(string message, float seconds = DefaultSeconds)
     {
         var rt = Runtime.Current;
         var view = Find(rt) ?? Create();
-        view.Show(message, seconds);
+        view.Show(Texts.Pick(message), seconds);
         rt.Log.Info($"toast: {message}");
     }
 
@@ -40,7 +43,7 @@ public static class Toast
         UiPieces.Image(pill, UiPieces.Ink.WithAlpha(0.92f));
         var group = pill.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
-        var label = UiPieces.Text(UiPieces.Fill(pill.Transform, "Text", 10), "", 26, UiPieces.Paper, bold: true);
+        var label = UiPieces.Text(UiPieces.Fill(pill.Transform, "Text", 10), "", 26, UiPieces.Paper, bold: true, translate: false);
         var view = canvas.AddComponent<ToastView>();
         view.Bind(pill, group, label);
         return view;

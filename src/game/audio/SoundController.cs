@@ -51,19 +51,18 @@ public sealed class SoundController : Behaviour
     public string?[] audioClips = [];
 
     /// <summary>
-    /// Seconds that must pass (real time) before one sound number starts again; a request sooner is dropped, so a
+    /// Seconds that must pass (real time) before one clip starts again; a request sooner is dropped, so a
     /// ball rattling in a corner or a pile of boxes settling does not machine-gun its clip. 0 lets every request through.
     /// </summary>
     public float minRepeatSeconds;
 
-    /// <summary>Most copies of one sound number heard at once; a request beyond it is dropped. 0 sets no limit. The button click is never limited.</summary>
+    /// <summary>Most copies of one clip heard at once; a request beyond it is dropped. 0 sets no limit. The button click is never limited.</summary>
     public int maxVoicesPerSound;
 
     private AudioSource? audio;
 
-    // Per sound number: when it last started and when each of its voices ends (real time), made on first use.
-    private double[] lastStart = [];
-    private double[] voiceEnds = [];
+    // Per clip: when it last started and when each of its voices ends (real time), made the first time it plays.
+    private readonly Dictionary<string, double[]> voices = new(StringComparer.Ordinal);
 
     protected override void OnCreate()
     {
@@ -95,45 +94,42 @@ public sealed class SoundController : Behaviour
     {
         if (disable || index < 0 || index > audioClips.Length - 1 || audio is null) return;
         var clip = AudioClips.Find(audioClips[index]);
-        if (clip is null || !admit(index, clip.Length)) return;
+        if (clip is null || !admit(clip)) return;
         audio.PlayOneShot(clip, volume);
     }
 
-    /// <summary>Whether sound <paramref name="index"/> may start now under the repeat and voice limits; if so, books its voice.</summary>
-    private bool admit(int index, double length)
+    /// <summary>Whether <paramref name="clip"/> may start now under the repeat and voice limits; if so, books its voice.</summary>
+    private bool admit(AudioClip clip)
     {
         // A click answers a press of the player's own, and every press is heard: only what the game makes by itself is limited.
-        if (index == (int)SoundList.BUTTON_CLICK || minRepeatSeconds <= 0 && maxVoicesPerSound <= 0) return true;
-        var voices = Math.Max(1, maxVoicesPerSound);
-        if (lastStart.Length != audioClips.Length || voiceEnds.Length != audioClips.Length * voices)
+        if (clip.Id == nameof(SoundList.BUTTON_CLICK) || minRepeatSeconds <= 0 && maxVoicesPerSound <= 0) return true;
+        var count = Math.Max(1, maxVoicesPerSound);
+        if (!voices.TryGetValue(clip.Id, out var slots) || slots.Length != count + 1)
         {
-            lastStart = new double[audioClips.Length];
-            Array.Fill(lastStart, double.NegativeInfinity);
-            voiceEnds = new double[audioClips.Length * voices];
+            // Slot 0 holds the last start, the others the end of each voice.
+            slots = new double[count + 1];
+            Array.Fill(slots, double.NegativeInfinity);
+            voices[clip.Id] = slots;
         }
         var now = Time.RealTime;
-        if (minRepeatSeconds > 0 && now - lastStart[index] < minRepeatSeconds) return false;
-        var free = -1;
+        if (minRepeatSeconds > 0 && now - slots[0] < minRepeatSeconds) return false;
+        var free = 1;
         if (maxVoicesPerSound > 0)
         {
-            var first = index * voices;
-            for (var k = first; k < first + voices; k++)
-                if (voiceEnds[k] <= now && free < 0) free = k;
+            free = -1;
+            for (var k = 1; k < slots.Length && free < 0; k++)
+                if (slots[k] <= now) free = k;
             if (free < 0) return false;
         }
-        else
-        {
-            free = index * voices;
-        }
-        voiceEnds[free] = now + length;
-        lastStart[index] = now;
+        slots[free] = now + clip.Length;
+        slots[0] = now;
         return true;
     }
 
-    /// <summary>Plays <paramref name="audioClip"/> once unless sound is off (for buttons and events wired up in scene data).</summary>
+    /// <summary>Plays <paramref name="audioClip"/> once unless sound is off or the clip is at its repeat limit (for gadgets and events wired up in scene data).</summary>
     public void playSound(AudioClip? audioClip)
     {
-        if (disable) return;
+        if (disable || audioClip is not null && !admit(audioClip)) return;
         audio?.PlayOneShot(audioClip);
     }
 

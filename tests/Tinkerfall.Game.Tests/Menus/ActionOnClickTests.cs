@@ -12,20 +12,26 @@ public sealed class ActionOnClickTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     /// <summary>Starts in the controllers' scene, then loads a level scene holding a game controller and one button per action.</summary>
-    private HeadlessGame Level(string levels, int selectedLevel = 0, int selectedSubLevel = 0, params ActionClick[] actions)
+    private HeadlessGame Level(string levels, int selectedLevel = 0, int selectedSubLevel = 0, params ActionClick[] actions) =>
+        Level(levels, selectedLevel, selectedSubLevel, [], actions);
+
+    /// <param name="alsoLevels">scene names that hold the same level scene (the others are empty)</param>
+    private HeadlessGame Level(string levels, int selectedLevel, int selectedSubLevel, string[] alsoLevels, params ActionClick[] actions)
     {
         var buttons = string.Join(", ", actions.Select((a, i) => Pieces.Button(a.ToString(), -500 + 130 * i, 0,
             $$"""{ "type": "ActionOnClick", "actionClick": "{{a}}" }""", """{ "name": "Off", "layer": "UI" }""")));
-        _world.Scene("start", $$"""{ "objects": [ {{Pieces.Controllers(levels)}} ] }""")
-            .Scene("level", $$"""
+        _world.Scene("start", $$"""{ "objects": [ {{Pieces.Controllers(levels)}} ] }""");
+        var level = $$"""
                 { "objects": [
                   { "id": "Game", "components": [ { "type": "GameController", "gameObjective": 1 } ] },
                   { "id": "T1", "components": [ { "type": "RectTransform" }, { "type": "Label" }, { "type": "SetTextLanguage", "english": "Play", "indonesia": "Main" } ] },
                   { "id": "T2", "components": [ { "type": "RectTransform" }, { "type": "Label" }, { "type": "SetTextLanguage", "english": "Next", "indonesia": "Lanjut" } ] },
                   {{Pieces.Canvas("Canvas", buttons)}}
                 ] }
-                """);
-        foreach (var name in new[] { "menu", "1", "1_1", "1_3", "2_1" }) _world.Scene(name, """{ "objects": [] }""");
+                """;
+        _world.Scene("level", level);
+        foreach (var name in new[] { "menu", "1", "1_1", "1_3", "2_1" }.Except(alsoLevels)) _world.Scene(name, """{ "objects": [] }""");
+        foreach (var name in alsoLevels) _world.Scene(name, level);
         var g = _world.Game();
         g.Load("start");
         g.Frame();
@@ -85,6 +91,27 @@ public sealed class ActionOnClickTests : IDisposable
         Assert.Equal(newSub, g.With(() => LevelManager.s!.levels[newLevel].selectedSubLevel));
         var menu = g.With(() => SceneController.s!.menu);
         Assert.Equal(scene == "menu" ? SceneController.Menu.LevelMenu : SceneController.Menu.MainMenu, menu);
+    }
+
+    /// <summary>
+    /// The player once opened the second level's fourth sub-level from the menu; finishing the first level and going on
+    /// with Next must start the second at its first sub-level, so the next Next goes to 2_2 (not 2_5) and a win there
+    /// is kept as the sub-level the player is really in.
+    /// </summary>
+    [Fact]
+    public void Next_into_another_level_starts_it_at_its_first_sub_level_whatever_was_chosen_there_before()
+    {
+        foreach (var name in new[] { "2_2", "2_5" }) _world.Scene(name, """{ "objects": [] }""");
+        using var g = Level(TwoLevels, 0, 4, ["2_1"], ActionClick.Next);
+        g.With(() => LevelManager.s!.levels[1].selectedSubLevel = 3);
+        g.Click("Canvas/Next");
+        g.SettleLoads();
+        Assert.Equal("2_1", g.Runtime.Scenes.Active.Name);
+        Assert.Equal(0, g.With(() => LevelManager.s!.levels[1].selectedSubLevel));
+        g.Frame();
+        g.Click("Canvas/Next");
+        g.SettleLoads();
+        Assert.Equal("2_2", g.Runtime.Scenes.Active.Name);
     }
 
     [Fact]

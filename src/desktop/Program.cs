@@ -38,6 +38,7 @@ public static partial class Program
                 case "playthrough":
                     return PlaythroughCommand.Run(line);
                 case "first-frame" or "bench-draw": return BenchCommands.Run(line);
+                case "bench-idle": return IdleBenchCommand.Run(line);
             }
             var code = -1;
             RunOtherCommand(line, ref code);

@@ -1,6 +1,6 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
+using Microsoft.Win32.SafeHandles;
 using Raylib_cs;
+using Tinkerfall.Desktop.Host;
 using Tinkerfall.Platform;
 
 namespace Tinkerfall.Desktop.Art;
@@ -9,17 +9,39 @@ namespace Tinkerfall.Desktop.Art;
 /// Every sprite of the art catalogue as a texture, from the art pack the build drew (see <see cref="ArtPack"/>): each
 /// sprite is uploaded with its finished mipmap levels and trilinear filtering, so sprites stay crisp when scaled down.
 /// Each sprite has its own texture, so mipmaps never bleed between sprites. Textures hold straight (not
-/// premultiplied) alpha, for Raylib's default blending. Unpacking needs no window (<see cref="Begin"/>); the upload
-/// comes after the window exists, and each sprite's pixels are let go as soon as the texture holds them.
+/// premultiplied) alpha, for Raylib's default blending.
 /// </summary>
-public sealed class SpriteAtlas
+/// <remarks>
+/// Small sprites (most of them: items, buttons, marks) are unpacked on worker threads while the window opens and
+/// uploaded at start. Big ones (the backgrounds, the panels, the title) are unpacked the first time something draws
+/// them, and let go again once nothing has drawn them for <see cref="IdleSecondsBeforeRelease"/>: a run only holds
+/// the big pictures of the screens it shows, not every level's. Each sprite's pixels are let go as soon as its texture
+/// holds them, and the pack file is read sprite by sprite, never whole.
+/// </remarks>
+public sealed partial class SpriteAtlas
 {
-    private readonly Dictionary<string, Texture2D> _textures;
+    /// <summary>Sprites with at least this many bytes (mipmaps included) wait until they are first drawn.</summary>
+    public const int OnDemandFromBytes = 1 << 20;
 
-    private SpriteAtlas(SpriteCatalog catalog, Dictionary<string, Texture2D> textures, TimeSpan loadTime, TimeSpan uploadTime, long pixels)
+    public const double IdleSecondsBeforeRelease = 20;
+
+    private readonly Dictionary<string, Texture2D> _textures;
+    private readonly Dictionary<string, ArtPack.Entry> _onDemand;
+    private readonly Dictionary<string, long> _lastDrawn = new(StringComparer.Ordinal);
+    private readonly SafeFileHandle? _pack;
+    private readonly string _file;
+    private readonly GameLog? _log;
+    private long _nextReleaseCheck;
+
+    private SpriteAtlas(SpriteCatalog catalog, Dictionary<string, Texture2D> textures, Dictionary<string, ArtPack.Entry> onDemand,
+        string file, GameLog? log, TimeSpan loadTime, TimeSpan uploadTime, long pixels)
     {
         Catalog = catalog;
         _textures = textures;
+        _onDemand = onDemand;
+        _file = file;
+        _log = log;
+        _pack = onDemand.Count > 0 ? File.OpenHandle(file) : null;
         LoadTime = loadTime;
         UploadTime = uploadTime;
         Pixels = pixels;
@@ -27,16 +49,23 @@ public sealed class SpriteAtlas
 
     public SpriteCatalog Catalog { get; }
 
-    /// <summary>How long unpacking and uploading took, from the start of the load.</summary>
+    /// <summary>How long unpacking and uploading the start's sprites took, from the start of the load.</summary>
     public TimeSpan LoadTime { get; }
 
     /// <summary>The part of <see cref="LoadTime"/> spent handing pixels to the GL driver.</summary>
     public TimeSpan UploadTime { get; }
 
-    /// <summary>Texture pixels uploaded (mipmaps not counted).</summary>
+    /// <summary>Texture pixels uploaded at start (mipmaps not counted).</summary>
     public long Pixels { get; }
 
+    /// <summary>Sprites uploaded at start.</summary>
     public int Count => _textures.Count;
+
+    /// <summary>Sprites the pack has, uploaded or waiting to be drawn.</summary>
+    public int Available => _textures.Count + _onDemand.Count(e => !_textures.ContainsKey(e.Key));
+
+    /// <summary>Sprites held as textures right now.</summary>
+    public int Resident => _textures.Count;
 
     /// <summary>The art pack for <paramref name="content"/>: in the content folder, else in the one next to the program.</summary>
     public static string PackFile(ContentFiles content)
@@ -47,109 +76,12 @@ public sealed class SpriteAtlas
         return File.Exists(beside) ? beside : inContent;
     }
 
-    /// <summary>Starts unpacking on worker threads; it needs no window, so the start opens the window meanwhile.</summary>
-    public static Loading Begin(ContentFiles content) => new(content);
-
-    /// <summary>A load under way; finish it once, on the window's thread, after the window is open.</summary>
-    public sealed class Loading
-    {
-        /// <summary>Unpacked sprites waiting for the upload: a few at a time, so the whole pack is never in memory.</summary>
-        private const int Waiting = 8;
-
-        private readonly Stopwatch _clock = Stopwatch.StartNew();
-        private readonly BlockingCollection<(string Name, MippedImage Image)> _ready = new(Waiting);
-        private readonly Task<(SpriteCatalog Catalog, string? Warning)> _work;
-
-        internal Loading(ContentFiles content)
-        {
-            File = PackFile(content);
-            _work = Task.Run(() => Work(content));
-        }
-
-        /// <summary>The pack being read.</summary>
-        public string File { get; }
-
-        private (SpriteCatalog, string?) Work(ContentFiles content)
-        {
-            try
-            {
-                var catalog = SpriteCatalog.Load(content);
-                var table = ArtPack.ReadTable(File);
-                string? warning = null;
-                if (!table.RecipeIdentity.AsSpan().SequenceEqual(ArtPack.RecipeIdentity(content.FullPath("art"))))
-                    warning = $"{File} was drawn from other art recipes than those in {content.FullPath("art")}; build the game again to redraw it";
-                using var pack = System.IO.File.OpenHandle(File);
-                var next = -1;
-                var workers = Enumerable.Range(0, Math.Clamp(Environment.ProcessorCount - 1, 1, 4)).Select(_ => Task.Run(() =>
-                {
-                    for (var i = Interlocked.Increment(ref next); i < table.Entries.Count; i = Interlocked.Increment(ref next))
-                    {
-                        var e = table.Entries[i];
-                        if (!catalog.TryGet(e.Name, out SpriteInfo _)) continue;
-                        _ready.Add((e.Name, ArtPack.ReadSprite(pack, e, File)));
-                    }
-                })).ToArray();
-                try
-                {
-                    Task.WaitAll(workers);
-                }
-                catch (AggregateException all)
-                {
-                    System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(all.InnerExceptions[0]);
-                }
-                return (catalog, warning);
-            }
-            finally
-            {
-                _ready.CompleteAdding();
-            }
-        }
-
-        /// <summary>
-        /// Uploads every sprite as it comes. Throws <see cref="SpriteRecipeException"/> for a broken recipe file,
-        /// <see cref="InvalidDataException"/> or <see cref="IOException"/> for a missing or damaged pack.
-        /// </summary>
-        public SpriteAtlas Finish(GameLog? log = null)
-        {
-            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("finish loading the sprites after the window is open");
-            var textures = new Dictionary<string, Texture2D>(StringComparer.Ordinal);
-            long pixels = 0;
-            var uploading = new Stopwatch();
-            try
-            {
-                foreach (var (name, image) in _ready.GetConsumingEnumerable())
-                {
-                    uploading.Start();
-                    textures[name] = Upload(image);
-                    uploading.Stop();
-                    pixels += (long)image.Width * image.Height;
-                }
-                var (catalog, warning) = _work.GetAwaiter().GetResult();
-                if (warning is not null) log?.Warn(warning);
-                return new SpriteAtlas(catalog, textures, _clock.Elapsed, uploading.Elapsed, pixels);
-            }
-            catch
-            {
-                foreach (var t in textures.Values) Raylib.UnloadTexture(t);
-                // The workers stop at the next sprite once nobody takes them any more.
-                while (!_work.IsCompleted && _ready.TryTake(out _, 50)) { }
-                throw;
-            }
-            finally
-            {
-                if (_work.IsCompleted) _ready.Dispose();
-            }
-        }
-    }
-
-    /// <summary>Loads the whole pack now (the window must be open).</summary>
-    public static SpriteAtlas Load(ContentFiles content, GameLog? log = null) => Begin(content).Finish(log);
-
-    /// <summary>The texture of a sprite and the part of it that holds the sprite.</summary>
+    /// <summary>The texture of a sprite and the part of it that holds the sprite; a big sprite is unpacked on its first call.</summary>
     public bool TryGet(string name, out Texture2D texture, out Rectangle source)
     {
-        if (_textures.TryGetValue(name, out texture))
+        if (_textures.TryGetValue(name, out texture) || TryUnpack(name, out texture))
         {
+            if (_onDemand.ContainsKey(name)) _lastDrawn[name] = Environment.TickCount64;
             source = new Rectangle(0, 0, texture.Width, texture.Height);
             return true;
         }
@@ -157,10 +89,47 @@ public sealed class SpriteAtlas
         return false;
     }
 
+    private bool TryUnpack(string name, out Texture2D texture)
+    {
+        texture = default;
+        if (_pack is null || !_onDemand.TryGetValue(name, out var entry)) return false;
+        try
+        {
+            texture = Upload(ArtPack.ReadSprite(_pack, entry, _file));
+            _textures[name] = texture;
+            return true;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException)
+        {
+            // Drawn as a placeholder from now on; said once.
+            _onDemand.Remove(name);
+            _log?.Error($"sprite '{name}' cannot be unpacked, it is drawn as a placeholder: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Call once a drawn frame: big sprites nothing drew for a while are let go (checked every few seconds).</summary>
+    public void EndFrame()
+    {
+        var now = Environment.TickCount64;
+        if (now < _nextReleaseCheck) return;
+        _nextReleaseCheck = now + 2000;
+        var released = 0;
+        foreach (var (name, drawn) in _lastDrawn)
+        {
+            if (now - drawn < IdleSecondsBeforeRelease * 1000 || !_textures.Remove(name, out var texture)) continue;
+            Raylib.UnloadTexture(texture);
+            _lastDrawn.Remove(name);
+            released++;
+        }
+        if (released > 0) NativeHeap.Trim();
+    }
+
     public void Unload()
     {
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         _textures.Clear();
+        _pack?.Dispose();
     }
 
     /// <summary>Uploads a sprite with its finished mipmap levels (no driver-side generation).</summary>

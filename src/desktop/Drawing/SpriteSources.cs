@@ -14,7 +14,7 @@ internal static class SpriteSources
         try
         {
             var atlas = loading.Finish(log);
-            log.Info($"{atlas.Count} sprites unpacked from {loading.File} in {atlas.LoadTime.TotalMilliseconds:0} ms (upload {atlas.UploadTime.TotalMilliseconds:0} ms)");
+            log.Info($"{atlas.Count} sprites unpacked from {loading.File} in {atlas.LoadTime.TotalMilliseconds:0} ms (upload {atlas.UploadTime.TotalMilliseconds:0} ms), {atlas.Available - atlas.Count} big ones when first drawn");
             return new ArtSprites(atlas);
         }
         catch (SpriteRecipeException e)

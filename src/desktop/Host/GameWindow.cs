@@ -34,7 +34,9 @@ internal sealed class GameWindow : IDisposable
         if (!Display.Named()) throw new NoDisplayException(Display.Missing);
         // The art is unpacked and the sounds synthesised on worker threads while the window and its GL context come up.
         var art = loadArt ? SpriteSources.Begin(Content) : null;
-        _ = ClipLibrary.PrepareAll(Content);
+        // Synthesis goes through far more memory than the finished clips keep: once it is done, the heap is
+        // given back (a blocking collection of a few milliseconds, while the menu is up).
+        _ = ClipLibrary.PrepareAll(Content).ContinueWith(_ => ReturnMemory(), TaskScheduler.Default);
         var home = RuntimeOptions.DefaultHomeFolder();
         Msaa = VideoSettings.WantsMsaa(VideoSettings.PeekPreference(home, VideoSettings.MsaaKey), VideoSettings.SoftwareLastTime(), VideoSettings.SoftwareGuess());
         var cap = VideoSettings.FrameCap(VideoSettings.PeekPreference(home, VideoSettings.FrameCapKey));
@@ -56,12 +58,18 @@ internal sealed class GameWindow : IDisposable
         _fonts = new Fonts(Content, Log);
         _sprites = art is not null ? SpriteSources.Create(art, Log) : new PlaceholderSprites();
         // The art's pixels are in textures now: give their buffers back to the system, not only to the heap.
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        ReturnMemory();
         _world = new WorldRenderer(_sprites);
         _ui = new UiRenderer(_sprites, _world, _fonts);
     }
 
     public ContentFiles Content { get; }
+
+    private static void ReturnMemory()
+    {
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
+    }
 
     /// <summary>The process's log, shared by every run in this window.</summary>
     public GameLog Log { get; }
@@ -73,6 +81,9 @@ internal sealed class GameWindow : IDisposable
     public bool Msaa { get; }
 
     internal Fonts Fonts => _fonts;
+
+    /// <summary>Frames drawn since the window opened (played frames on a still screen are not).</summary>
+    public long DrawnFrames { get; private set; }
 
     /// <summary>The art's textures, or null when the sprites are placeholders.</summary>
     internal SpriteAtlas? Atlas => (_sprites as ArtSprites)?.Atlas;
@@ -148,6 +159,7 @@ internal sealed class GameWindow : IDisposable
 
     private void Draw(Runtime runtime, GameView view, Action<GameView>? beforePresent)
     {
+        DrawnFrames++;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         using (runtime.Enter())
@@ -160,6 +172,7 @@ internal sealed class GameWindow : IDisposable
         }
         beforePresent?.Invoke(view);
         Raylib.EndDrawing();
+        Atlas?.EndFrame();
     }
 
     public void Dispose()

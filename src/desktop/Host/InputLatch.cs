@@ -27,8 +27,9 @@ internal readonly record struct HostInputEvent(HostInputKind Kind, Key Key = Key
 /// Holds the machine's presses and releases between the game's input polls, so that a click or a key tap shorter
 /// than a frame still reaches the game, once, and in order. The game sees states, one per poll: a press and its
 /// release that both happened since the last poll are shown as "down" at this poll and "up" at the next. A poll
-/// takes events until one would undo a change it already made (the release of a button it has just pressed);
-/// that event and everything after it wait for the next poll, so the order between the mouse and the keys holds.
+/// takes events until one would undo a change it already made (the release of a button it has just pressed), or
+/// until a key is let go after another went down; that event and everything after it wait for the next poll, so
+/// the order between the mouse and the keys holds and a key press is seen with the modifiers held at its moment.
 /// </summary>
 /// <remarks>Call only from the thread that polls the window (callbacks run inside the window's event poll).</remarks>
 internal sealed class InputLatch
@@ -65,6 +66,7 @@ internal sealed class InputLatch
     {
         _changedThisPoll.Clear();
         var pointerChanged = false;
+        var keyWentDown = false;
         float wheel = 0;
         while (_queue.Count > 0)
         {
@@ -85,9 +87,13 @@ internal sealed class InputLatch
                 var down = e.Kind == HostInputKind.KeyDown;
                 if (down != _keys.Contains(e.Key))
                 {
+                    // A key let go after another went down waits a poll: the game sees the press with the keys
+                    // that were held at that moment (Shift let go a hair before the arrow still makes a fine step).
+                    if (!down && keyWentDown) break;
                     if (!_changedThisPoll.Add(e.Key)) break;
                     if (down) _keys.Add(e.Key);
                     else _keys.Remove(e.Key);
+                    keyWentDown |= down;
                 }
             }
             else

@@ -73,6 +73,9 @@ public sealed partial class KeyboardPlacement : Behaviour
             phase = Phase.Idle;
         }
         var game = GameController.s;
+        // On the pause and win panels the arrows and Enter are free: they move a focus ring through the panel's
+        // buttons. While setting up and running they belong to the items.
+        UiSystem.Current.KeyboardNavigation = game is { state: State.pausedFromStart or State.pausedFromPlay or State.end };
         if (game is null || game.state != State.start)
         {
             // Play by the mouse while carrying, or a pause: the drop happens through the ordinary release.

@@ -48,6 +48,9 @@ public sealed class InputLatchTests
     [InlineData("Aa|||", "-A,-,-")]
     [InlineData("AaB|||", "-A,-B,-B")]
     [InlineData("AB|ab|", "-AB,-")]
+    // A modifier let go before its key (B as Shift, released a hair before A) is still held when A is seen.
+    [InlineData("BAba||", "-AB,-")]
+    [InlineData("B|Aba||", "-B,-AB,-")]
     // The order between mouse and keys holds: the key pressed after the click comes with the click's release.
     [InlineData("duA|||", "D,-A,-A")]
     [InlineData("dAu|||", "DA,-A,-A")]

@@ -55,7 +55,10 @@ public sealed class KeyboardShortcuts : Behaviour
         var carrying = SharedInstance.Live(KeyboardPlacement.s) is { IsCarrying: true };
         if ((Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.PadStart)) && !carrying)
             press(GameController.s is { state: State.play } ? ActionOnClick.ActionClick.Stop : ActionOnClick.ActionClick.Play);
-        if (Input.GetKeyDown(Key.P) || Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.PadB)) press(ActionOnClick.ActionClick.Pause);
+        // On the win panel the back key leads back to the level's grid, as the panel's menu button does.
+        var back = Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.PadB);
+        if (back && GameController.s is { state: State.end }) press(ActionOnClick.ActionClick.MainMenu);
+        else if (Input.GetKeyDown(Key.P) || back) press(ActionOnClick.ActionClick.Pause);
         if (Input.GetKeyDown(Key.R)) press(ActionOnClick.ActionClick.Restart, evenHidden: true);
         if (Input.GetKeyDown(Key.N)) press(ActionOnClick.ActionClick.Next);
         if (Input.GetKeyDown(Key.Tab)) press(ActionOnClick.ActionClick.inventoryShowClose);

@@ -11,7 +11,7 @@ internal static class VerifyCommand
 {
     public static int Run(CommandLine args)
     {
-        args.Allow("--scene", "--json", "--scripts");
+        args.Allow("--scene", "--json", "--scripts", "--jobs");
         var verifier = new LevelVerifier();
         var all = verifier.SubLevels();
         var scenes = args.All("--scene") is { Count: > 0 } named ? named.ToList() : all.ToList();
@@ -23,15 +23,14 @@ internal static class VerifyCommand
         var scriptDir = args.One("--scripts");
         if (scriptDir is not null) Directory.CreateDirectory(scriptDir);
 
-        var checks = new List<LevelCheck>();
-        foreach (var scene in scenes)
-        {
-            var check = verifier.Verify(scene);
-            checks.Add(check);
-            if (scriptDir is not null && check.script.Length > 0)
-                File.WriteAllText(Path.Combine(scriptDir, scene + ".script"), check.script
+        // Every sub-level is checked in runs of its own, so they can be checked side by side; the table is the
+        // same whatever the number of jobs.
+        var jobs = args.Int("--jobs", min: 1) ?? 1;
+        var checks = verifier.VerifyAll(scenes, jobs);
+        if (scriptDir is not null)
+            foreach (var check in checks.Where(c => c.script.Length > 0))
+                File.WriteAllText(Path.Combine(scriptDir, check.scene + ".script"), check.script
                     + $"# the simulation starts at frame {check.playFrame}, the win is detected at frame {check.winFrame}\n");
-        }
         Console.WriteLine(args.Flag("--json") ? VerifyReport.Json(checks) : VerifyReport.Table(checks));
         return VerifyReport.Failed(checks) == 0 ? 0 : 1;
     }

@@ -52,6 +52,50 @@ public sealed partial class LevelVerifier
 
     public IReadOnlyList<LevelCheck> VerifyAll(IEnumerable<string> scenes) => scenes.Select(Verify).ToList();
 
+    /// <summary>
+    /// The same checks on up to <paramref name="jobs"/> threads at once, each sub-level in runs of its own; the
+    /// results come back in the order of <paramref name="scenes"/>, the same as <see cref="VerifyAll(IEnumerable{string})"/> gives.
+    /// </summary>
+    public IReadOnlyList<LevelCheck> VerifyAll(IReadOnlyList<string> scenes, int jobs, Action<LevelCheck>? done = null)
+    {
+        var checks = new LevelCheck[scenes.Count];
+        if (jobs <= 1)
+        {
+            for (var i = 0; i < scenes.Count; i++)
+            {
+                checks[i] = Verify(scenes[i]);
+                done?.Invoke(checks[i]);
+            }
+            return checks;
+        }
+        var next = -1;
+        var workers = new Thread[Math.Min(jobs, scenes.Count)];
+        Exception? fault = null;
+        for (var w = 0; w < workers.Length; w++)
+        {
+            // Threads of their own with room on the stack: a sub-level's run is a whole game.
+            workers[w] = new Thread(() =>
+            {
+                try
+                {
+                    for (var i = Interlocked.Increment(ref next); i < scenes.Count; i = Interlocked.Increment(ref next))
+                    {
+                        checks[i] = Verify(scenes[i]);
+                        if (done is not null) lock (checks) done(checks[i]);
+                    }
+                }
+                catch (Exception e)
+                {
+                    Interlocked.CompareExchange(ref fault, e, null);
+                }
+            }, 16 * 1024 * 1024) { IsBackground = true, Name = "verify " + w };
+            workers[w].Start();
+        }
+        foreach (var t in workers) t.Join();
+        if (fault is not null) throw new InvalidOperationException("a verify worker failed: " + fault.Message, fault);
+        return checks;
+    }
+
     /// <summary>Both runs of one scene; a broken scene file or a fault in the game comes back as a failed check.</summary>
     public LevelCheck Verify(string scene)
     {

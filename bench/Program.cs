@@ -13,6 +13,7 @@ public static class Program
         ["scaling"] = ("N bodies through the platform's physics against the same world on the bare engine, awake and at rest", Physics.ScalingBench.Run),
         ["allocs"] = ("types allocated by the frames of each scene, sampled [--scene NAME] [--seconds S]", Allocations.AllocsCommand.Run),
         ["suite"] = ("the whole performance suite: one table, bench/results.json (the default) [--skip-desktop] [--skip-micro] [--out FILE]", Suite.SuiteCommand.Run),
+        ["citizen"] = ("the window's start-up, idle menu processor use and resident memory goals alone (about a minute)", Desktop.DesktopCitizen.Run),
         ["frames"] = ("frame time, bytes and collections per scene while placing and playing [--scene NAME] [--seconds S]", Frames.FramesCommand.Run),
     };
 

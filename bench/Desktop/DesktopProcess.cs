@@ -11,8 +11,12 @@ public sealed class DesktopProcess : IDisposable
     private Process? _xvfb;
     private string? _display;
 
+    /// <summary>Another build of the game to measure instead (an unpacked player archive); null for the bench's own.</summary>
+    public static string? Override { get; set; }
+
     public static string? Executable()
     {
+        if (Override is not null) return File.Exists(Override) ? Path.GetFullPath(Override) : null;
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             var bin = Path.Combine(dir.FullName, "src", "desktop", "bin", "Release", "net10.0");

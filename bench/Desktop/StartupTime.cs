@@ -7,7 +7,9 @@ namespace Tinkerfall.Bench.Desktop;
 /// <param name="ColdMs">the first start with an empty home folder</param>
 /// <param name="WarmMs">the starts after it, same home folder</param>
 /// <param name="ChildColdMs">the child's own figure (since its process start) for the first start</param>
-public sealed record StartupResult(double ColdMs, Harness.Samples WarmMs, double ChildColdMs, Harness.Samples ChildWarmMs, string? BakeLine, string? Note);
+/// <param name="HomeBytesAfterFirst">what the first start left in the (empty) home folder, in bytes</param>
+public sealed record StartupResult(double ColdMs, Harness.Samples WarmMs, double ChildColdMs, Harness.Samples ChildWarmMs, string? BakeLine, string? Note,
+    long HomeBytesAfterFirst = -1);
 
 /// <summary>Spawns <c>tinkerfall first-frame</c> (which starts as <c>tinkerfall</c> does, as a returning player) and times it.</summary>
 public static class StartupTime
@@ -28,11 +30,13 @@ public static class StartupTime
             var childWarm = new Harness.Samples();
             double cold = 0, childCold = 0;
             string? bake = null;
+            long homeBytes = -1;
             for (var i = 0; i < Starts; i++)
             {
                 var (ms, child, err) = Once(desktop, exe, home);
                 if (ms is null) return Failed("first-frame: " + err);
                 bake ??= err.Split('\n').FirstOrDefault(l => l.Contains("sprites", StringComparison.Ordinal))?.Trim();
+                if (i == 0) homeBytes = Directory.GetFiles(home, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
                 if (i == 0) (cold, childCold) = (ms.Value, child);
                 else
                 {
@@ -40,18 +44,22 @@ public static class StartupTime
                     childWarm.Add(child);
                 }
             }
-            return new StartupResult(cold, warm, childCold, childWarm, bake, null);
+            return new StartupResult(cold, warm, childCold, childWarm, bake, null, homeBytes);
         }
         finally
         {
             try { Directory.Delete(home, recursive: true); } catch (IOException) { }
+            try { Directory.Delete(home + "-cache", recursive: true); } catch (IOException) { }
         }
     }
 
     private static (double? Ms, double Child, string Err) Once(DesktopProcess desktop, string exe, string home)
     {
         var clock = Stopwatch.StartNew();
-        using var p = Process.Start(desktop.Start(exe, home, "first-frame"))!;
+        var start = desktop.Start(exe, home, "first-frame");
+        // Its own cache folder too: the first start is a machine that never ran the game.
+        start.Environment["TINKERFALL_CACHE"] = home + "-cache";
+        using var p = Process.Start(start)!;
         var err = p.StandardError.ReadToEndAsync();
         double? ms = null;
         double child = double.NaN;

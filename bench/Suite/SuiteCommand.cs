@@ -49,6 +49,8 @@ public static class SuiteCommand
                 results.Drawables = DrawSubmission.ByDrawables(scenes);
                 var busiest = results.Drawables.Where(d => d.Items > 0).Take(DrawSubmission.Busiest).Select(d => d.Scene).ToList();
                 (results.Draw, results.DrawNote) = DrawSubmission.Measure(desktop, busiest);
+                log.WriteLine("suite: the idle menu's processor use, resident memory on the menu and in the busiest sub-level");
+                results.Citizen = DesktopCitizen.Measure(desktop, results.Drawables.Where(d => d.Items > 0 && subLevels.Contains(d.Scene)).Select(d => d.Scene).FirstOrDefault());
             }
         }
         BenchContent.CleanUp();

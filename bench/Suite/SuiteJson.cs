@@ -54,7 +54,14 @@ public static class SuiteJson
                 ["childClockFirstMs"] = Num(s.ChildColdMs),
                 ["childClockLaterMedianMs"] = Num(s.ChildWarmMs.Median),
                 ["bake"] = s.BakeLine,
+                ["homeBytesAfterFirstStart"] = s.HomeBytesAfterFirst,
                 ["note"] = s.Note,
+            },
+            ["citizen"] = r.Citizen is not { } ci ? null : new JsonObject
+            {
+                ["menu"] = Stretch(ci.Menu),
+                ["busiestSubLevel"] = Stretch(ci.Busiest),
+                ["note"] = ci.Note,
             },
             ["verify"] = r.Verify is not { } v ? null : new JsonObject
             {
@@ -142,4 +149,17 @@ public static class SuiteJson
     private static JsonNode? Num(double? v) => v is { } x && double.IsFinite(x) ? JsonValue.Create(Math.Round(x, 3)) : null;
 
     private static JsonArray Values(Samples s) => new(s.Values.Select(v => (JsonNode?)JsonValue.Create(Math.Round(v, 1))).ToArray());
+
+    private static JsonObject? Stretch(Desktop.IdleStretch? s) => s is null ? null : new JsonObject
+    {
+        ["scene"] = s.Scene,
+        ["cpuCores"] = Num(s.CpuCores),
+        ["rssMb"] = Num(s.RssMb),
+        ["peakRssMb"] = Num(s.PeakRssMb),
+        ["managedMb"] = Num(s.ManagedMb),
+        ["gcCommittedMb"] = Num(s.GcCommittedMb),
+        ["frames"] = s.Frames,
+        ["drawnFrames"] = s.Drawn,
+        ["seconds"] = Num(s.Seconds),
+    };
 }

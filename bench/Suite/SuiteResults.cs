@@ -19,6 +19,7 @@ public sealed class SuiteResults
     public PhysicsBench.Figures? Physics { get; set; }
     public List<ScalingBench.Row> Scaling { get; set; } = new();
     public MenuUiResult? MenuUi { get; set; }
+    public CitizenResult? Citizen { get; set; }
     public IReadOnlyList<string> SubLevels { get; init; } = [];
 
     public IEnumerable<LevelFrameResult> SubLevelFrames => Frames.Where(f => SubLevels.Contains(f.Scene));
@@ -50,8 +51,14 @@ public sealed class SuiteResults
         goals.Add(new Goal("gen-0 collections in 60 s of play (worst sub-level)", "<= 1", gc?.Play?.Gen0, v => v <= 1, gc?.Scene, ""));
         var load = Loads.Where(l => SubLevels.Contains(l.Scene) && l.Ms.Count > 0).MaxBy(l => l.Ms.Median);
         goals.Add(new Goal("level scene load, file to first frame (slowest, median)", "<= 30 ms", load?.Ms.Median, v => v <= 30, load?.Scene, "ms"));
-        goals.Add(new Goal("process start to first menu frame (later starts, median)", "<= 1500 ms", Startup?.WarmMs.Count > 0 ? Startup.WarmMs.Median : null, v => v <= 1500, "", "ms"));
-        goals.Add(new Goal("process start to first menu frame (first start, empty home)", "<= 1500 ms", Startup is { ColdMs: var c } && !double.IsNaN(c) ? c : null, v => v <= 1500, "", "ms"));
+        goals.Add(new Goal("process start to first menu frame (later starts, median)", "<= 600 ms", Startup?.WarmMs.Count > 0 ? Startup.WarmMs.Median : null, v => v <= 600, "", "ms"));
+        goals.Add(new Goal("process start to first menu frame (first start, empty home and cache)", "<= 600 ms", Startup is { ColdMs: var c } && !double.IsNaN(c) ? c : null, v => v <= 600, "", "ms"));
+        goals.Add(new Goal("data folder after the first start", "<= 100 KB", Startup is { HomeBytesAfterFirst: >= 0 and var hb } ? hb / 1024.0 : null, v => v <= 100, "", "KB"));
+        goals.Add(new Goal("idle main menu, processor use of the whole process (Xvfb, llvmpipe)", "<= 0.5 cores", Citizen?.Menu?.CpuCores, v => v <= 0.5,
+            Citizen?.Menu is { } im ? $"{im.Drawn} of {im.Frames} frames drawn in {im.Seconds:F0} s" : null, "cores"));
+        goals.Add(new Goal("resident memory, idle main menu", "<= 200 MB", Citizen?.Menu?.RssMb, v => v <= 200, Citizen?.Menu is { } rm ? $"peak {rm.PeakRssMb:F0} MB, managed {rm.ManagedMb:F0} MB" : null, "MB"));
+        goals.Add(new Goal("resident memory, busiest sub-level while its solution plays", "<= 200 MB", Citizen?.Busiest?.RssMb, v => v <= 200,
+            Citizen?.Busiest is { } rb ? $"{rb.Scene}, peak {rb.PeakRssMb:F0} MB, managed {rb.ManagedMb:F0} MB" : null, "MB"));
         goals.Add(new Goal("tinkerfall verify, the whole command: game seconds per wall second", ">= 1500", Verify?.CliGameSecondsPerWallSecond, v => v >= 1500, $"{Verify?.SubLevels} sub-levels, {Environment.ProcessorCount} cores", ""));
         goals.Add(new Goal("idle main menu: interface work per frame (layout and hit test)", "<= 5 µs", MenuUi?.UiMicrosPerFrame, v => v <= 5, "", "µs"));
         foreach (var row in Scaling)

@@ -77,6 +77,8 @@ public static class Program
         {
             "publish", Path.Combine(repo, "src", "desktop", "Tinkerfall.Desktop.csproj"), "-c", "Release", "-r", rid,
             "--self-contained", "true", "-o", publish, "-p:DebugType=None", "-p:DebugSymbols=false", "-nologo", "-v", "quiet",
+            // Compiled ahead of time: the start skips most of the just-in-time compiling (about 0.1 s here).
+            "-p:PublishReadyToRun=true",
         };
         if (trimmed) args.Add("-p:PublishTrimmed=true");
         Run("dotnet", args);

@@ -42,8 +42,11 @@ public sealed partial class SpriteAtlas
                 if (!table.RecipeIdentity.AsSpan().SequenceEqual(ArtPack.RecipeIdentity(content.FullPath("art"))))
                     warning = $"{File} was drawn from other art recipes than those in {content.FullPath("art")}; build the game again to redraw it";
                 var known = table.Entries.Where(e => catalog.TryGet(e.Name, out SpriteInfo _)).ToList();
-                var onDemand = known.Where(e => e.Bytes >= OnDemandFromBytes).ToDictionary(e => e.Name, StringComparer.Ordinal);
-                var now = known.Where(e => e.Bytes < OnDemandFromBytes).ToList();
+                // The big sprites the first scene names are on the first screens: they come with the small ones.
+                var first = FirstSceneText(content);
+                var onDemand = known.Where(e => e.Bytes >= OnDemandFromBytes && !first.Contains($"\"{e.Name}\"", StringComparison.Ordinal))
+                    .ToDictionary(e => e.Name, StringComparer.Ordinal);
+                var now = known.Where(e => !onDemand.ContainsKey(e.Name)).ToList();
                 using var pack = System.IO.File.OpenHandle(File);
                 var next = -1;
                 var workers = Enumerable.Range(0, Math.Clamp(Environment.ProcessorCount - 1, 1, 4)).Select(_ => Task.Run(() =>
@@ -64,6 +67,20 @@ public sealed partial class SpriteAtlas
             finally
             {
                 _ready.CompleteAdding();
+            }
+        }
+
+        private static string FirstSceneText(ContentFiles content)
+        {
+            try
+            {
+                var registry = SceneRegistry.Load(content);
+                return registry.TryGetFile(registry.FirstScene, out var file) ? content.TryReadText(file) ?? "" : "";
+            }
+            catch (SceneFileException)
+            {
+                // The run itself reports a broken registry; the art only loses its head start.
+                return "";
             }
         }
 

@@ -95,8 +95,10 @@ public sealed partial class SpriteAtlas
         if (_pack is null || !_onDemand.TryGetValue(name, out var entry)) return false;
         try
         {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             texture = Upload(ArtPack.ReadSprite(_pack, entry, _file));
             _textures[name] = texture;
+            _log?.Info($"sprite '{name}' unpacked when first drawn, in {clock.Elapsed.TotalMilliseconds:0} ms");
             return true;
         }
         catch (Exception e) when (e is InvalidDataException or IOException)

@@ -5,9 +5,18 @@ namespace Tinkerfall.Game;
 
 public sealed partial class InputController
 {
+    private PlacementProblem problem;
+    private bool hasLastFree;
+    private Vector3 lastFreePosition;
+    private Quaternion lastFreeRotation;
+
+    /// <summary>What the placement rules find wrong with the selected object's pose at the last drag step.</summary>
+    public PlacementProblem Problem => problem;
+
     /// <summary>
     /// Every physics step, before the simulation: the dragged object follows the finger (keeping its offset from
-    /// the press point), the icons follow the selection, and the ghost marks the pose where an overlap began.
+    /// the press point), the icons follow the selection, the pose the last step reached is judged, and the ghost
+    /// marks the last pose that was free, where a refused drop of a placed object goes back to.
     /// </summary>
     private void dragStep()
     {
@@ -21,6 +30,7 @@ public sealed partial class InputController
 
         if (status.objectInputState == ObjectStatus.ObjectInputState.Dragged)
         {
+            judge(target, status);
             if (Input.TouchCount > 0 && Input.GetTouch(0).FingerId == 0)
             {
                 var touch = Input.GetTouch(0);
@@ -34,14 +44,52 @@ public sealed partial class InputController
         else if (status.objectInputState == ObjectStatus.ObjectInputState.Rotated)
         {
             showRotateIcon();
+            placeHandle(target);
         }
         else
         {
             hideIcon();
         }
+        showRefusal(target, status);
+    }
+
+    /// <summary>Judges the object where it stands and, when it is free there, remembers the pose.</summary>
+    private void judge(GameObject target, ObjectStatus status)
+    {
+        problem = PlacementRules.Check(target);
+        status.collided = problem != PlacementProblem.None;
+        if (status.collided) return;
+        hasLastFree = true;
+        lastFreePosition = target.Transform.Position;
+        lastFreeRotation = target.Transform.Rotation;
+    }
+
+    /// <summary>A drag begins: only a placed object has a free pose to go back to.</summary>
+    private void rememberStart(GameObject target, ObjectStatus status)
+    {
+        hasLastFree = status.itemNo == -1;
+        lastFreePosition = target.Transform.Position;
+        lastFreeRotation = target.Transform.Rotation;
+        problem = PlacementProblem.None;
+    }
+
+    /// <summary>
+    /// While a dragged object stands where it may not be dropped it is tinted red and the drag mark turns into the
+    /// "no" sign (a shape, not only a colour); a placed object's ghost shows the last free pose it would go back to.
+    /// </summary>
+    private void showRefusal(GameObject target, ObjectStatus status)
+    {
+        var refusing = status.collided && status.objectInputState == ObjectStatus.ObjectInputState.Dragged;
+        tint(target, refusing);
+        if (DragIcon?.GetComponent<SpriteRenderer>() is { } mark)
+        {
+            dragMarkSprite ??= mark.Sprite;
+            mark.Sprite = refusing ? RefusedMarkSprite : dragMarkSprite;
+        }
 
         if (collidedSpriteObject is not { IsDestroyed: false } ghost) return;
-        if (status.collided && ghost.Sprite is null)
+        var showGhost = status.collided && status.itemNo == -1 && hasLastFree;
+        if (showGhost && ghost.Sprite is null)
         {
             var look = target.Transform.Root.GameObject.GetComponent<SpriteRenderer>();
             ghost.Sprite = look?.Sprite;
@@ -54,10 +102,13 @@ public sealed partial class InputController
                 ghost.FlipY = look.FlipY;
             }
             ghost.Transform.LocalScale = target.Transform.LossyScale;
-            ghost.Transform.Position = target.Transform.Position;
-            ghost.Transform.Rotation = target.Transform.Rotation;
         }
-        else if (!status.collided && ghost.Sprite is not null)
+        if (showGhost)
+        {
+            ghost.Transform.Position = lastFreePosition;
+            ghost.Transform.Rotation = lastFreeRotation;
+        }
+        else if (ghost.Sprite is not null)
         {
             ghost.Sprite = null;
         }

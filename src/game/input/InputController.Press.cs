@@ -103,9 +103,14 @@ public sealed partial class InputController
     {
         objS!.objectInputState = ObjectStatus.ObjectInputState.Dragged;
         dragOffset = p - targetObj!.Transform.Position;
+        rememberStart(targetObj, objS);
     }
 
-    /// <summary>Touch 0 ended with an object selected: the drop.</summary>
+    /// <summary>
+    /// Touch 0 ended with an object selected: the drop, judged by the placement rules where the object stands
+    /// now. A placed object that may not stay goes back to the last free pose of the drag; a fresh item goes back
+    /// into its slot.
+    /// </summary>
     private void release()
     {
         var target = Target!;
@@ -115,24 +120,29 @@ public sealed partial class InputController
             targetObj = null;
             return;
         }
+        var wasDragged = status.objectInputState == ObjectStatus.ObjectInputState.Dragged;
         status.objectInputState = ObjectStatus.ObjectInputState.Rotated;
+        problem = PlacementRules.Check(target);
+        status.collided = problem != PlacementProblem.None;
+        untint();
+        if (DragIcon?.GetComponent<SpriteRenderer>() is { } mark && dragMarkSprite is not null) mark.Sprite = dragMarkSprite;
 
         if (!status.collided)
         {
             if (status.itemNo >= 0) status.itemNo = -1;
             if (status.draggable && !touchUI) status.setOriPosRot(target.Transform);
+            clearGhost();
             return;
         }
 
         if (status.itemNo == -1)
         {
-            // Back to where the overlap began. Without a ghost pose (the overlap was seen only after the last
-            // drag step) the last valid drop is the one pose known to be free.
-            if (GhostShown)
+            // Back to the last free pose of the drag; without one (a level object that started where it may
+            // not stand) the pose Stop returns it to.
+            if (hasLastFree)
             {
-                var ghost = collidedSpriteObject!.Transform;
-                target.Transform.Position = ghost.Position;
-                target.Transform.Rotation = ghost.Rotation;
+                target.Transform.Position = lastFreePosition;
+                target.Transform.Rotation = lastFreeRotation;
             }
             else
             {
@@ -140,12 +150,14 @@ public sealed partial class InputController
                 target.Transform.Rotation = status.OriginalRotation;
             }
             Transform.Position = target.Transform.Position;
+            status.collided = false;
+            problem = PlacementProblem.None;
+            clearGhost();
+            if (wasDragged) refusedSound();
             return;
         }
 
-        InventoryBar.s?.returnItem(status.itemNo);
-        clearGhost();
-        GameObject.Destroy(target);
+        sendBack(target, status);
         targetObj = null;
     }
 }

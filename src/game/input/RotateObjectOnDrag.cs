@@ -6,7 +6,9 @@ namespace Tinkerfall.Game;
 /// <summary>
 /// The rotation handle beside the selected object (child 1 of the <see cref="InputController"/>). Pressing it
 /// and moving the finger around the object turns the object about z by the angle the finger has swept around
-/// the object's position, with no jump at the press. Outside the placing state the handle switches itself off.
+/// the object's position, with no jump at the press, as far as the placement rules let it turn: it stops at the
+/// last free angle before an overlap, the edge of the view or a button. Outside the placing state the handle
+/// switches itself off.
 /// </summary>
 /// <remarks>
 /// Pointer presses are handled before the frame's updates, so the drag input already sees
@@ -56,7 +58,8 @@ public sealed class RotateObjectOnDrag : Behaviour
         var p = obj.Transform.Position;
         var r = _angleBetweenVector2(new Vector2(p.X, p.Y), new Vector2(w.X, w.Y)) - angleDiff;
         if (r < 0) r += 360f;
-        obj.Transform.Angle = r;
+        // The placement rules stop the turn at the last free angle rather than let it end in an overlap.
+        PlacementRules.Turn(obj, r);
     }
 
     protected override void OnPointerExit()

@@ -67,12 +67,22 @@ public sealed class ObjectStatus : Behaviour
     /// <summary>The red flash is running.</summary>
     public bool IsFlashing => bFadeRed;
 
+    private bool colStartsTrigger;
+
     protected override void OnCreate()
     {
         rigid = GetComponent<Rigidbody>();
         col = GetComponent<Collider>();
+        colStartsTrigger = col is { IsTrigger: true };
         itemNo = -1;
     }
+
+    /// <summary>
+    /// Whether <paramref name="c"/>, a collider of this object, is solid once the simulation runs. The object's own
+    /// collider is a trigger while the player handles it (and stays one until Play), yet it is a piece that
+    /// another item must not be dropped onto; any other trigger (a target area, a fan's air) is not.
+    /// </summary>
+    public bool solidInPlay(Collider c) => ReferenceEquals(c, col) ? !colStartsTrigger : !c.IsTrigger;
 
     protected override void Start()
     {

@@ -29,6 +29,10 @@ public static class Physics2D
     /// <summary>Solid colliders overlapping <paramref name="collider"/>; returns how many were written. See <see cref="PhysicsWorld.OverlapCollider"/>.</summary>
     public static int OverlapCollider(Collider collider, Collider[] results) => PhysicsWorld.Current.OverlapCollider(collider, results);
 
+    /// <summary>The solid colliders overlapping <paramref name="collider"/>, and the triggers <paramref name="countTrigger"/> accepts.</summary>
+    public static int OverlapCollider(Collider collider, Collider[] results, Func<Collider, bool>? countTrigger) =>
+        PhysicsWorld.Current.OverlapCollider(collider, results, countTrigger);
+
     public static bool GetIgnoreLayerCollision(int layerA, int layerB) => !PhysicsWorld.Current.Settings.Collides(layerA, layerB);
 
     /// <summary>Changes the layer collision matrix at run time (both directions).</summary>

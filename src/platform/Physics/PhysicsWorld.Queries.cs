@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld
     private Collider? _pointBest;
     private Collider[]? _overlapResults;
     private int _overlapCount;
+    private Func<Collider, bool>? _overlapTriggers;
 
     /// <summary>
     /// One collider that contains the point, on a layer in <paramref name="layerMask"/>, triggers included; when
@@ -52,7 +53,13 @@ public sealed partial class PhysicsWorld
     /// The solid colliders that overlap <paramref name="collider"/> (not itself, nor other colliders of its own
     /// body); at most <paramref name="results"/>.Length are written. Layers are not filtered. Returns how many.
     /// </summary>
-    public int OverlapCollider(Collider collider, Collider[] results)
+    public int OverlapCollider(Collider collider, Collider[] results) => OverlapCollider(collider, results, null);
+
+    /// <summary>
+    /// As <see cref="OverlapCollider(Collider, Collider[])"/>, and a trigger counts too when
+    /// <paramref name="countTrigger"/> says so (a piece that stays a trigger only while it is handled).
+    /// </summary>
+    public int OverlapCollider(Collider collider, Collider[] results, Func<Collider, bool>? countTrigger)
     {
         ArgumentNullException.ThrowIfNull(collider);
         ArgumentNullException.ThrowIfNull(results);
@@ -61,6 +68,7 @@ public sealed partial class PhysicsWorld
         _overlapResults = results;
         _overlapCount = 0;
         _queryCollider = collider;
+        _overlapTriggers = countTrigger;
         foreach (var f in collider.Fixtures)
         {
             if (_overlapCount >= results.Length) break;
@@ -72,6 +80,7 @@ public sealed partial class PhysicsWorld
         _queryCollider = null;
         _queryFixture = null;
         _overlapResults = null;
+        _overlapTriggers = null;
         return _overlapCount;
     }
 
@@ -80,10 +89,12 @@ public sealed partial class PhysicsWorld
         var results = _overlapResults!;
         if (_overlapCount >= results.Length) return false;
         var mine = _queryFixture!;
-        if (other.Tag is not Collider oc || oc == _queryCollider || oc.ActsAsTrigger || other.Body == mine.Body) return true;
+        if (other.Tag is not Collider oc || oc == _queryCollider || other.Body == mine.Body) return true;
+        if (oc.ActsAsTrigger && (_overlapTriggers is null || !_overlapTriggers(oc))) return true;
         if (Array.IndexOf(results, oc, 0, _overlapCount) >= 0) return true;
         other.Body.GetTransform(out ATransform xf);
         if (ShapeOverlap.Test(mine.Shape, ref _queryTransform, other.Shape, ref xf)) results[_overlapCount++] = oc;
         return _overlapCount < results.Length;
     }
 }
+

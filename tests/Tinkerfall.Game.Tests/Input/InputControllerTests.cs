@@ -69,20 +69,30 @@ public sealed class InputControllerTests : IDisposable
     }
 
     [Fact]
-    public void An_item_from_the_bar_dropped_onto_an_obstacle_goes_back_into_its_slot_and_is_destroyed()
+    public void An_item_from_the_bar_dropped_onto_an_obstacle_slides_back_into_its_slot_and_is_destroyed()
     {
         using var game = Start(planks: 1);
         var slot = game.Slot(0);
         var item = Take(game, 3, 0.2f);
-        Assert.True(item.IsDestroyed);
+        // The count is back at once; the item itself slides into the slot, shrinking, and then goes.
         Assert.Null(game.Input().targetObj);
         Assert.Equal(1, slot.GetComponent<ItemInfo>()!.totalItem);
         Assert.True(slot.ActiveSelf);
         Assert.Null(game.Input().collidedSpriteObject!.Sprite);
+        Assert.False(item.IsDestroyed);
+        var slotAt = game.With(() => Camera.Main!.ScreenToWorldPoint(new Vector3(game.ScreenOf(slot), 0)));
+        var before = Vector2.Distance(new Vector2(item.Transform.Position.X, item.Transform.Position.Y), new Vector2(slotAt.X, slotAt.Y));
+        game.Frames(6);
+        var during = Vector2.Distance(new Vector2(item.Transform.Position.X, item.Transform.Position.Y), new Vector2(slotAt.X, slotAt.Y));
+        Assert.True(during < before * 0.7f, $"{before} -> {during}");
+        Assert.True(item.Transform.LocalScale.X < 1f);
+        game.Seconds(0.3f);
+        Assert.True(item.IsDestroyed);
+        Assert.Equal(1, slot.GetComponent<ItemInfo>()!.totalItem);
     }
 
     [Fact]
-    public void A_placed_object_dropped_onto_an_obstacle_returns_to_the_pose_where_the_overlap_began()
+    public void A_placed_object_dropped_onto_an_obstacle_returns_to_the_last_pose_that_was_free()
     {
         using var game = Start();
         var item = Take(game, -3, 0.3f);
@@ -90,7 +100,7 @@ public sealed class InputControllerTests : IDisposable
         var recorded = status.OriginalPosition;
         var ghost = game.Input().collidedSpriteObject!;
 
-        // Pick it up again and slide it into the crate: the ghost marks the first overlapping pose.
+        // Pick it up again and slide it into the crate: the ghost marks the last pose before the overlap.
         var from = game.ScreenOf(-3, 0.3f);
         game.Press(from);
         Assert.Equal(ObjectStatus.ObjectInputState.Dragged, status.objectInputState);
@@ -105,8 +115,10 @@ public sealed class InputControllerTests : IDisposable
         Assert.Equal("plank_medium", ghost.Sprite);
         Assert.Equal(item.GetComponent<SpriteRenderer>()!.Size, ghost.Size);
         Assert.Equal(0.5f, ghost.Color.A);
-        // The plank's right end (half length 1.5) meets the crate's left face (3 - 0.7) at x = 0.8.
-        Assert.InRange(ghostAt!.Value.X, 0.75f, 0.95f);
+        // The plank's right end (half length 1.5) meets the crate's left face (3 - 0.7) at x = 0.8; one drag step
+        // is about 0.1 units.
+        Assert.InRange(ghostAt!.Value.X, 0.65f, 0.8f);
+        Assert.True(game.With(() => PlacementRules.CheckPose(item, ghostAt.Value, item.Transform.EulerZ)) == PlacementProblem.None);
 
         game.Release();
         Assert.False(item.IsDestroyed);

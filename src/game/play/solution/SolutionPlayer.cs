@@ -88,7 +88,7 @@ public sealed class SolutionPlayer
         _driver.Frames(1);
         if (item.IsDestroyed || _driver.With(() => status.itemNo) != -1)
         {
-            failure = $"{what}: the drop overlapped something and the item went back to its slot";
+            failure = $"{what}: the drop was refused ({_driver.With(() => input.Problem)}) and the item went back to its slot";
             return false;
         }
         var at = _driver.With(() => item.Transform.Position);

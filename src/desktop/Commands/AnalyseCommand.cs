@@ -57,8 +57,8 @@ internal static class AnalyseCommand
             {
                 RandomTrials = k,
                 NudgeTrials = Math.Max(8, k / 5),
-                WithoutRandomTrials = Math.Max(8, k / 5),
-                WithoutNudgeTrials = Math.Max(2, k / 25),
+                WithoutRandomTrials = Math.Max(8, k * 3 / 10),
+                WithoutNudgeTrials = Math.Max(2, k / 20),
             };
         if (seed is not null)
         {

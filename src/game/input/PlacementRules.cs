@@ -114,6 +114,19 @@ public sealed class PlacementRules
         return t.EulerZ;
     }
 
+    /// <summary>
+    /// Whether a turn of <paramref name="item"/> from <paramref name="from"/> to <paramref name="to"/> degrees the
+    /// short way round, standing at <paramref name="position"/>, would meet nothing in the way; it is left where it was.
+    /// </summary>
+    public static bool TurnIsFree(GameObject item, Vector3 position, float from, float to)
+    {
+        var delta = Wrap(to - from);
+        var steps = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(delta) / TurnStepDegrees));
+        for (var i = 0; i <= steps; i++)
+            if (CheckPose(item, position, from + delta * i / steps) != PlacementProblem.None) return false;
+        return true;
+    }
+
     private static float Wrap(float degrees)
     {
         var d = degrees % 360f;

@@ -37,6 +37,8 @@ internal sealed class LabHand
     /// </summary>
     public string? PlaceSolution(Solution solution, LabTrial trial)
     {
+        // The way a player copies a placement: put down somewhere open and turned first where it must be.
+        var copier = new SolutionPlayer(_driver) { DragPixelsPerFrame = DragPixelsPerFrame, TurnDegreesPerFrame = TurnDegreesPerFrame };
         for (var i = 0; i < solution.placements.Count; i++)
         {
             if (i == trial.omitPlacement) continue;
@@ -46,16 +48,33 @@ internal sealed class LabHand
             for (var attempt = 0; attempt < (nudged ? TrialPlayer.Attempts : 1) && !done; attempt++)
             {
                 var (dx, dy, da) = nudged ? Nudge(trial) : (0f, 0f, 0f);
-                var drop = Drop(p.slot, new Vector2(p.x + dx, p.y + dy));
-                if (drop is null) return $"placement {i}: slot {p.slot} gave no item";
-                if (drop.Value.item is not { } item) continue;
-                Turn(item, p.angle + da);
-                done = true;
+                var left = _driver.With(() => ItemsLeft(p.slot));
+                if (left <= 0) return $"placement {i}: slot {p.slot} has no item left";
+                if (copier.Place(i, p with { x = p.x + dx, y = p.y + dy, angle = p.angle + da }, out _))
+                {
+                    Placed++;
+                    done = true;
+                }
+                else if (_driver.With(() => ItemsLeft(p.slot)) < left)
+                {
+                    // In the scene, though not quite as meant (a turn stopped short): a player would take that.
+                    Placed++;
+                    done = true;
+                }
+                else
+                {
+                    Refused++;
+                }
             }
             if (!done && !nudged) return $"placement {i} (slot {p.slot}) was refused";
         }
         return null;
     }
+
+    private static int ItemsLeft(int slot) =>
+        InventoryBar.s is { } bar && slot < bar.Transform.ChildCount && bar.Transform.GetChild(slot).GameObject.GetComponent<ItemInfo>() is { } info
+            ? info.totalItem
+            : 0;
 
     /// <summary>Every item of the bar (less one of the trial's omitted slot) at a random spot of the view, at a random angle.</summary>
     public string? PlaceRandomly(LabTrial trial)

@@ -17,10 +17,10 @@ public sealed record LabSettings
     public int NudgeTrials { get; init; } = 40;
 
     /// <summary>Random placements per inventory slot with one of its items left in the bar.</summary>
-    public int WithoutRandomTrials { get; init; } = 40;
+    public int WithoutRandomTrials { get; init; } = 60;
 
-    /// <summary>Nudged copies (medium nudge) of the solution less one placement, besides the exact one.</summary>
-    public int WithoutNudgeTrials { get; init; } = 8;
+    /// <summary>Nudged copies of the solution less one placement, of each of the medium and the wide nudge, besides the exact one.</summary>
+    public int WithoutNudgeTrials { get; init; } = 10;
 
     public ulong Seed { get; init; } = 1;
 
@@ -40,6 +40,9 @@ public sealed record LabSettings
         new("medium", 0.1f, 3f),
         new("large", 0.2f, 5f),
     ];
+
+    /// <summary>The large moves of the rest of a solution when one of its items is left out.</summary>
+    public static readonly NudgeSize WideNudge = new("wide", 0.6f, 25f);
 
     /// <summary>The name of the nudge inside the Hint's tolerance.</summary>
     public const string HintNudge = "hint";

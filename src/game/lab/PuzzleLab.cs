@@ -81,9 +81,14 @@ public sealed class PuzzleLab
             {
                 if (f.solution.placements[p].slot != slot) continue;
                 list.Add(new LabTrial(s, TrialKind.Solution, TrialSeed(s, group, p), group, omitPlacement: p, timeout: watch));
-                for (var k = 0; k < _settings.WithoutNudgeTrials; k++)
-                    list.Add(new LabTrial(s, TrialKind.Nudge, TrialSeed(s, group + ":" + p.ToString(CultureInfo.InvariantCulture), k), group,
-                        medium.distance, medium.degrees, omitPlacement: p, timeout: watch));
+                // The rest of the solution moved a little, and a lot: an item left out may be made up for by
+                // moving the others.
+                foreach (var n in new[] { medium, LabSettings.WideNudge })
+                {
+                    var key = group + ":" + p.ToString(CultureInfo.InvariantCulture) + ":" + n.name;
+                    for (var k = 0; k < _settings.WithoutNudgeTrials; k++)
+                        list.Add(new LabTrial(s, TrialKind.Nudge, TrialSeed(s, key, k), group, n.distance, n.degrees, omitPlacement: p, timeout: watch));
+                }
             }
         }
         return list;

@@ -13,7 +13,9 @@ namespace Tinkerfall.Game;
 /// The video's own events only note that it paid out or closed; the hint is shown by this behaviour's next
 /// update, so no advertising event changes the game. In a run without an advertising controller, or with the
 /// house ads switched off, there is no video to watch and the hint is given at once. A placement counts as made
-/// when an item of its slot stands within <see cref="placedDistance"/> and <see cref="placedDegrees"/> of it.
+/// when an item of its slot stands within <see cref="placedDistance"/> and <see cref="placedDegrees"/> of it. A
+/// sub-level that needs more precision than that says so in its meta, and the Hint then asks for it:
+/// <code>"meta": { "hintTolerance": { "distance": 0.05, "degrees": 2 } }</code>
 /// </remarks>
 public sealed class HintController : Behaviour
 {
@@ -50,9 +52,13 @@ public sealed class HintController : Behaviour
 
     protected override void OnCreate() => s = this;
 
+    /// <summary>The key of a sub-level's own tolerance in its scene file's meta.</summary>
+    public const string ToleranceKey = "hintTolerance";
+
     protected override void Start()
     {
         if (ghost is not null) ghost.Sprite = null;
+        readTolerance();
         video = AdsSdk.Current.RewardedVideo;
         video.OnAdRewarded += onRewarded;
         video.OnAdClosed += onClosed;
@@ -135,6 +141,23 @@ public sealed class HintController : Behaviour
         e.item.slot == p.slot
         && Vector2.Distance(new Vector2(e.pose.position.X, e.pose.position.Y), new Vector2(p.x, p.y)) <= placedDistance
         && MathF.Abs(wrap(p.angle - e.pose.eulerZ)) <= placedDegrees;
+
+    /// <summary>A tolerance of the sub-level's own, when its meta has one; a malformed one is logged, naming the file, and the defaults stay.</summary>
+    private void readTolerance()
+    {
+        var scene = GameObject.Scene;
+        if (scene is null || !scene.Extras.TryGetValue("meta", out var meta) || meta.ValueKind != System.Text.Json.JsonValueKind.Object
+            || !meta.TryGetProperty(ToleranceKey, out var t)) return;
+        if (t.ValueKind == System.Text.Json.JsonValueKind.Object
+            && t.TryGetProperty("distance", out var d) && d.ValueKind == System.Text.Json.JsonValueKind.Number && d.TryGetSingle(out var distance) && distance > 0 && float.IsFinite(distance)
+            && t.TryGetProperty("degrees", out var a) && a.ValueKind == System.Text.Json.JsonValueKind.Number && a.TryGetSingle(out var degrees) && degrees > 0 && float.IsFinite(degrees))
+        {
+            placedDistance = distance;
+            placedDegrees = degrees;
+            return;
+        }
+        Log.Error($"{scene.File}: $.meta.{ToleranceKey} must be {{ \"distance\": units above 0, \"degrees\": above 0 }}; the Hint keeps {placedDistance} units and {placedDegrees} degrees");
+    }
 
     private Solution? storedSolution()
     {

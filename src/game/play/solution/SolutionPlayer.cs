@@ -15,7 +15,7 @@ public sealed record SolutionResult(bool won, int stars, string? failure, IReadO
 /// to the placement, releases, turns the rotation handle around the object, then presses the Play button and
 /// waits for the win. Every step checks what the game did, so a failure says which placement went wrong.
 /// </summary>
-public sealed class SolutionPlayer
+public sealed partial class SolutionPlayer
 {
     private readonly IPlayDriver _driver;
     private readonly List<string> _steps = new();
@@ -82,7 +82,18 @@ public sealed class SolutionPlayer
             failure = $"{what}: pressing the slot did not give an item under the finger";
             return false;
         }
-        Drag(slotPoint.Value, target);
+        // Where the item may not be dropped as it comes out of the bar, or not be turned where it goes, a player
+        // puts it down somewhere open first, turns it there and then moves it into place.
+        if (_driver.With(() => StagingPoint(item, p)) is { } staging)
+        {
+            if (!Stage(input, item, status, slotPoint.Value, staging, p.angle, what, out failure)) return false;
+            _driver.Press(_driver.With(() => ScreenOf(item.Transform.Position)));
+            Drag(_driver.With(() => ScreenOf(item.Transform.Position)), target);
+        }
+        else
+        {
+            Drag(slotPoint.Value, target);
+        }
         _driver.MoveTo(target, 2);
         _driver.Release();
         _driver.Frames(1);

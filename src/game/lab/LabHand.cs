@@ -104,6 +104,7 @@ internal sealed class LabHand
     /// <summary>Presses Play and watches for the win.</summary>
     public LabOutcome PlayAndWatch(float timeout)
     {
+        var layout = _driver.With(Layout);
         var point = _driver.With(SolutionPlayer.PlayButtonPoint);
         if (point is null) return new LabOutcome(false, 0, Placed, Refused, 0f, "the level has no active Play button");
         _driver.Press(point.Value);
@@ -113,7 +114,15 @@ internal sealed class LabHand
         var frames = 0;
         _driver.RunUntil(() => frames++ >= 0 && GameController.s is { state: State.end }, timeout);
         var (won, stars) = _driver.With(() => GameController.s is { } g ? (g.IsWon, g.totalStars) : (false, 0));
-        return new LabOutcome(won, won ? Math.Min(3, stars) : 0, Placed, Refused, (frames - 1) * TrialPlayer.FrameTime, null);
+        return new LabOutcome(won, won ? Math.Min(3, stars) : 0, Placed, Refused, (frames - 1) * TrialPlayer.FrameTime, null, layout);
+    }
+
+    /// <summary>The items taken out of the bar where they stand now, as "slot (x, y) angle" in the order they were placed.</summary>
+    private static string Layout()
+    {
+        if (SharedInstance.Live(PlacementHistory.s) is not { } history) return "";
+        return string.Join("; ", history.placedItems().Select(e => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{e.item.slot} ({e.pose.position.X:0.##}, {e.pose.position.Y:0.##}) {e.pose.eulerZ:0}")));
     }
 
     private (float dx, float dy, float da) Nudge(LabTrial trial)

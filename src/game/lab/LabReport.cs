@@ -22,6 +22,8 @@ public static class LabReport
         {
             Line(rows[i]);
             foreach (var b in figures[i].breaks) sb.Append("    ").Append(Describe(b)).Append('\n');
+            foreach (var n in figures[i].items.Where(n => n.notNeeded))
+                sb.Append("    without slot ").Append(n.slot).Append(": ").Append(n.bestLayout).Append('\n');
         }
         sb.Append(Summary(figures));
         return sb.ToString();
@@ -127,8 +129,12 @@ public static class LabReport
             w.WriteString("item", i.item);
             w.WriteNumber("bestStarsWithout", i.bestStarsWithout);
             w.WriteBoolean("notNeeded", i.notNeeded);
+            w.WriteString("bestLayoutWithout", i.bestLayout);
             w.WriteEndObject();
         }
+        w.WriteEndArray();
+        w.WriteStartArray("randomWins");
+        foreach (var l in f.randomWinLayouts) w.WriteStringValue(l);
         w.WriteEndArray();
         w.WriteNumber("difficulty", Math.Round(f.difficulty, 3));
         w.WriteStartArray("breaks");

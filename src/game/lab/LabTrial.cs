@@ -46,7 +46,8 @@ public sealed record LabTrial(
 /// <param name="refused">drops the game refused (each retried elsewhere)</param>
 /// <param name="seconds">game seconds from Play to the win, or to the end of the wait</param>
 /// <param name="failure">why the trial could not be played, or null</param>
-public sealed record LabOutcome(bool won, int stars, int placed, int refused, float seconds, string? failure)
+/// <param name="layout">where the items stood when Play was pressed: "slot (x, y) angle; ..."</param>
+public sealed record LabOutcome(bool won, int stars, int placed, int refused, float seconds, string? failure, string layout = "")
 {
     public bool threeStars => won && stars >= 3;
 

@@ -113,13 +113,19 @@ public sealed class PuzzleLab
         for (var slot = 0; slot < f.slotCounts.Count; slot++)
         {
             if (f.slotCounts[slot] <= 0) continue;
-            var best = runs.Where(r => r.trial.group == Without(slot)).Select(r => r.outcome.won ? r.outcome.stars : 0).DefaultIfEmpty(0).Max();
-            items.Add(new ItemNeed(slot, f.slotItems.Count > slot ? f.slotItems[slot] : "", best, expected > 0 && best >= expected));
+            var bestRun = runs.Where(r => r.trial.group == Without(slot)).OrderByDescending(r => r.outcome.won ? r.outcome.stars : -1).FirstOrDefault();
+            var best = bestRun.outcome is { won: true } o ? o.stars : 0;
+            items.Add(new ItemNeed(slot, f.slotItems.Count > slot ? f.slotItems[slot] : "", best, expected > 0 && best >= expected,
+                best > 0 ? bestRun.outcome.layout : ""));
         }
         var failure = empty.failure ?? solved.failure;
         var placements = f.solution.placements.Count;
         return new SubLevelFigures(f.scene, empty.won, solved.won, solved.stars, expected, solved.seconds, failure, random, nudges, items,
-            Difficulty.Of(random, nudges["large"], placements));
+            Difficulty.Of(random, nudges["large"], placements))
+        {
+            randomWinLayouts = runs.Where(r => r.trial.group == "random" && r.outcome.won)
+                .OrderByDescending(r => r.outcome.stars).Take(5).Select(r => $"{r.outcome.stars}*: {r.outcome.layout}").ToList(),
+        };
     }
 
     private IReadOnlyList<LabOutcome> Run(IReadOnlyList<LabTrial> trials, string what)

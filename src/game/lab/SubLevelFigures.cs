@@ -10,8 +10,8 @@ public sealed record RunTally(int trials, int wins, int threeStars, int keptStar
     public double keptRate => trials == 0 ? 0 : keptStars / (double)trials;
 }
 
-/// <summary>For one inventory slot: the most stars any run reached with one of its items left in the bar.</summary>
-public sealed record ItemNeed(int slot, string item, int bestStarsWithout, bool notNeeded);
+/// <summary>For one inventory slot: the most stars any run reached with one of its items left in the bar, and where the others stood in that run.</summary>
+public sealed record ItemNeed(int slot, string item, int bestStarsWithout, bool notNeeded, string bestLayout = "");
 
 /// <summary>A quality rule a sub-level breaks, and whether its file keeps against it on purpose.</summary>
 public sealed record RuleBreak(string rule, string detail, string? exemptBecause)
@@ -33,6 +33,9 @@ public sealed record SubLevelFigures(
     IReadOnlyList<ItemNeed> items,
     double difficulty)
 {
+    /// <summary>Layouts of a few random placements that won, for the designer to look at.</summary>
+    public IReadOnlyList<string> randomWinLayouts { get; init; } = [];
+
     /// <summary>Rules broken, filled in once the whole set is known (the ramp compares neighbours).</summary>
     public IReadOnlyList<RuleBreak> breaks { get; init; } = [];
 

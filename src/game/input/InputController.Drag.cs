@@ -75,7 +75,8 @@ public sealed partial class InputController
 
     /// <summary>
     /// While a dragged object stands where it may not be dropped it is tinted red and the drag mark turns into the
-    /// "no" sign (a shape, not only a colour); a placed object's ghost shows the last free pose it would go back to.
+    /// "no" sign (a shape, not only a colour), and the ghost shows the last free pose of the drag: where a placed
+    /// object goes back to, and for a fresh item the last spot it could have been dropped.
     /// </summary>
     private void showRefusal(GameObject target, ObjectStatus status)
     {
@@ -88,7 +89,7 @@ public sealed partial class InputController
         }
 
         if (collidedSpriteObject is not { IsDestroyed: false } ghost) return;
-        var showGhost = status.collided && status.itemNo == -1 && hasLastFree;
+        var showGhost = status.collided && hasLastFree;
         if (showGhost && ghost.Sprite is null)
         {
             var look = target.Transform.Root.GameObject.GetComponent<SpriteRenderer>();

@@ -51,8 +51,10 @@ public sealed class KeyboardPlacementTests : IDisposable
         Assert.True(GhostShown);
         _keys.Tap(Key.Enter);
         _game.Frames(3);
-        Assert.True(item.IsDestroyed);
+        // The count is back at once; the item slides into its slot and then goes.
         Assert.Equal(1, _game.With(() => Slot.totalItem));
+        _game.Seconds(0.4f);
+        Assert.True(item.IsDestroyed);
         Assert.False(Carrying);
         Assert.False(_game.With(() => _game.Runtime.InjectedTouch.IsHeld));
     }

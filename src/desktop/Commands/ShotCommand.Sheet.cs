@@ -69,7 +69,8 @@ internal static partial class ShotCommand
                 var fault = !shot || !check.passed;
                 if (fault) failures++;
                 var label = check.passed ? $"{check.scene}  {check.stars}/3" : $"{check.scene}  {check.failure}";
-                Raylib.ImageDrawText(ref sheet, label, x + 4, y + tileHeight + 4, 20, fault ? SheetFault : SheetInk);
+                // In the game's own font, as every text the game shows.
+                Raylib.ImageDrawTextEx(ref sheet, window.Fonts.Get(20, bold: true), label, new System.Numerics.Vector2(x + 4, y + tileHeight + 3), 20, 0, fault ? SheetFault : SheetInk);
             }
 
             var folder = Path.GetDirectoryName(Path.GetFullPath(outPng));

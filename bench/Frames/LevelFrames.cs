@@ -56,7 +56,7 @@ public static class LevelFrames
 
         var play = new FramePhase("play");
         var won = new FramePhase("won");
-        Func<FramePhase> phaseOfFrame = () => GameController.s is { state: State.play } ? play : won;
+        Func<FramePhase> phaseOfFrame = () => game.With(() => GameController.s is { state: State.play }) ? play : won;
         // The pieces turn dynamic in the first frame after Play; the engine copy is taken after it and
         // stepped from the second frame on.
         var (gen0, gen1) = Run(game, steps, 1, phaseOfFrame);

@@ -21,7 +21,7 @@ public sealed class IdleFramesTests : IDisposable
         if (scene != "start")
         {
             g.With(() => SceneController.s!.loadLevel(scene));
-            Assert.True(g.RunUntil(() => g.Runtime.Scenes.Active.Name == scene && !g.Runtime.Scenes.IsLoading && !(SharedInstance.Live(SceneController.s)?.isLoading ?? false), 5f));
+            Assert.True(g.RunUntil(() => g.Runtime.Scenes.Active.Name == scene && !g.Runtime.Scenes.IsLoading && !(SceneController.s?.isLoading ?? false), 5f));
         }
         return g;
     }

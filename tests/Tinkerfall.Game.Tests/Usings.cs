@@ -1,4 +1,2 @@
 global using System.Numerics;
 global using Tinkerfall.Platform;
-
-[assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -174,7 +174,7 @@ internal static class PlaythroughCommand
         private void ArriveIn(string scene)
         {
             if (!driver.RunUntil(() => runtime.Scenes.Active.Name == scene && !runtime.Scenes.IsLoading
-                    && !(SharedInstance.Live(SceneController.s)?.isLoading ?? false), 10f))
+                    && !(SceneController.s?.isLoading ?? false), 10f))
                 throw new JourneyFailed($"still in '{runtime.Scenes.Active.Name}', not '{scene}'");
             driver.Frames(2);
         }

@@ -22,7 +22,9 @@ public sealed class MusicController : Behaviour
 
     public const string MusicKey = "Music";
 
-    public static MusicController? s;
+    private static readonly SharedInstance<MusicController> Shared = new();
+
+    public static MusicController? s { get => Shared.Value; set => Shared.Value = value; }
 
     /// <summary>True while music is switched off; read from the preference each time the object is activated.</summary>
     public bool disable;
@@ -37,7 +39,7 @@ public sealed class MusicController : Behaviour
 
     protected override void OnCreate()
     {
-        if (!SharedInstance.Claim(ref s, this)) return;
+        if (!Shared.Claim(this)) return;
         audio = GetComponent<AudioSource>();
         if (audio is null)
         {
@@ -62,7 +64,7 @@ public sealed class MusicController : Behaviour
     public void play()
     {
         if (disable || audio is null) return;
-        var inLevel = SharedInstance.Live(GameController.s) is not null;
+        var inLevel = GameController.s is not null;
         audio.CurrentClip = track(inLevel ? (int)MusicList.gameplay : (int)MusicList.mainMenu);
         audio.Play();
     }
@@ -97,7 +99,7 @@ public sealed class MusicController : Behaviour
             if (audio.IsPlaying) stop();
             return;
         }
-        var game = SharedInstance.Live(GameController.s);
+        var game = GameController.s;
         if (game is null) return;
         if (game.state is State.pausedFromPlay or State.pausedFromStart or State.end && audio.IsPlaying) pause();
         if (game.state is State.start or State.play && !audio.IsPlaying) play();

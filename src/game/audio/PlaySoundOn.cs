@@ -39,23 +39,23 @@ public sealed class PlaySoundOn : Behaviour
 
     protected override void OnEnable()
     {
-        if (_onState == onState.enable) SharedInstance.Live(SoundController.s)?.playSound((int)sound);
+        if (_onState == onState.enable) SoundController.s?.playSound((int)sound);
     }
 
     protected override void OnDisable()
     {
         // A scene being unloaded takes every object down: that is no deactivation a player would hear.
         if (IsDestroyed) return;
-        if (_onState == onState.disable) SharedInstance.Live(SoundController.s)?.playSound((int)sound);
+        if (_onState == onState.disable) SoundController.s?.playSound((int)sound);
     }
 
     protected override void OnCollisionEnter(Collision collision)
     {
         if (_onState != onState.collision) return;
-        if (SharedInstance.Live(GameController.s) is not { state: State.play }) return;
+        if (GameController.s is not { state: State.play }) return;
         if (GetComponent<Rigidbody>() is not { } body) return;
         var v = soundWhenStruck && body.BodyType != BodyType.Dynamic ? collision.OtherVelocity : body.Velocity;
-        if (volumeAbove(v, minSpeed) is { } volume) SharedInstance.Live(SoundController.s)?.playSound((int)sound, volume);
+        if (volumeAbove(v, minSpeed) is { } volume) SoundController.s?.playSound((int)sound, volume);
     }
 
     /// <summary>

@@ -17,9 +17,9 @@ public sealed class PlaySoundOnEnter : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (SharedInstance.Live(GameController.s) is not { state: State.play }) return;
+        if (GameController.s is not { state: State.play }) return;
         if (other.AttachedRigidbody is not { BodyType: BodyType.Dynamic } body) return;
         if (PlaySoundOn.volumeAbove(body.Velocity, minSpeed) is { } volume)
-            SharedInstance.Live(SoundController.s)?.playSound((int)sound, volume);
+            SoundController.s?.playSound((int)sound, volume);
     }
 }

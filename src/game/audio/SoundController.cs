@@ -42,7 +42,9 @@ public sealed class SoundController : Behaviour
 
     public const string SoundKey = "Sound";
 
-    public static SoundController? s;
+    private static readonly SharedInstance<SoundController> Shared = new();
+
+    public static SoundController? s { get => Shared.Value; set => Shared.Value = value; }
 
     /// <summary>True while sound effects are switched off; read from the preference each time the object is activated.</summary>
     public bool disable;
@@ -66,7 +68,7 @@ public sealed class SoundController : Behaviour
 
     protected override void OnCreate()
     {
-        if (!SharedInstance.Claim(ref s, this)) return;
+        if (!Shared.Claim(this)) return;
         audio = GetComponent<AudioSource>();
         if (audio is null) Log.Warn($"SoundController on '{GameObject.Name}' has no AudioSource: sound effects stay silent");
     }

@@ -191,7 +191,7 @@ public sealed partial class EditorController
 
     internal static void load(string scene)
     {
-        if (SharedInstance.Live(SceneController.s) is { } controller) controller.loadLevelName(scene);
+        if (SceneController.s is { } controller) controller.loadLevelName(scene);
         else Runtime.Current.Scenes.LoadAsync(scene);
     }
 

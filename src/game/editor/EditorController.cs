@@ -16,7 +16,8 @@ namespace Tinkerfall.Game;
 /// </remarks>
 public sealed partial class EditorController : Behaviour
 {
-    public static EditorController? s;
+    private static readonly SharedInstance<EditorController> Shared = new();
+    public static EditorController? s { get => Shared.Value; set => Shared.Value = value; }
 
     public GameObject? level;
     public GameObject? gizmo;

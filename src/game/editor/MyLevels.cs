@@ -72,7 +72,7 @@ public static partial class MyLevels
     /// <summary>Lists the level files again (after a save) in the running level manager, if there is one.</summary>
     public static void refresh()
     {
-        if (SharedInstance.Live(LevelManager.s) is { } manager) attach(manager);
+        if (LevelManager.s is { } manager) attach(manager);
     }
 
     private static string[] readNames(ProgressStore store, string path)

@@ -20,7 +20,7 @@ public sealed class OpenEditorOnClick : Behaviour
         var session = EditorSession.current;
         if (!session.opened) session.open(EditorSession.freeName());
         session.backScene = "menu";
-        if (SharedInstance.Live(SceneController.s) is { } scenes)
+        if (SceneController.s is { } scenes)
         {
             scenes.menu = SceneController.Menu.SettingMenu;
             scenes.loadLevelName(EditorSession.EDITOR_SCENE);

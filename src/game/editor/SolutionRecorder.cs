@@ -32,7 +32,7 @@ public sealed class SolutionRecorder : Behaviour
     protected override void OnCreate()
     {
         var session = EditorSession.current;
-        if (SharedInstance.Live(LevelManager.s) is { } manager)
+        if (LevelManager.s is { } manager)
         {
             session.savedSelectedLevel ??= manager.selectedLevel;
             manager.selectedLevel = -1;
@@ -42,7 +42,7 @@ public sealed class SolutionRecorder : Behaviour
     protected override void OnDestroy()
     {
         var session = EditorSession.current;
-        if (session.savedSelectedLevel is { } saved && SharedInstance.Live(LevelManager.s) is { } manager) manager.selectedLevel = saved;
+        if (session.savedSelectedLevel is { } saved && LevelManager.s is { } manager) manager.selectedLevel = saved;
         session.savedSelectedLevel = null;
     }
 

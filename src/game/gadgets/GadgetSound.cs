@@ -12,7 +12,7 @@ internal static class GadgetSound
     public static void play(string? id)
     {
         if (string.IsNullOrEmpty(id)) return;
-        if (SharedInstance.Live(SoundController.s) is not { } sound) return;
+        if (SoundController.s is not { } sound) return;
         sound.playSound(AudioClips.Find(id));
     }
 }

@@ -45,7 +45,7 @@ public sealed class JumperController : Behaviour
         var v = b?.Velocity ?? Vector2.Zero;
         if (b is not null) b.AddForce(pushDirection(v) * b.CurrentMass * jumperForce);
 
-        SharedInstance.Live(SoundController.s)?.playSound((int)SoundController.SoundList.BOUNCE);
+        SoundController.s?.playSound((int)SoundController.SoundList.BOUNCE);
 
         var p = Transform.Parent?.GameObject.GetComponent<Rigidbody>();
         if (p is null) return;

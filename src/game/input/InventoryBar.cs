@@ -16,7 +16,9 @@ public sealed class InventoryBar : Behaviour
     /// <summary>How far one slide step moves the bar.</summary>
     public const float SlideStep = 30f;
 
-    public static InventoryBar? s;
+    private static readonly SharedInstance<InventoryBar> Shared = new();
+
+    public static InventoryBar? s { get => Shared.Value; set => Shared.Value = value; }
 
     public float padding = 10;
     public float itemSize = 100;

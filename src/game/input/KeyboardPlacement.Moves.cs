@@ -11,7 +11,7 @@ public sealed partial class KeyboardPlacement
     private static List<ItemInfo> FilledSlots()
     {
         var list = new List<ItemInfo>();
-        if (SharedInstance.Live(InventoryBar.s) is not { } bar) return list;
+        if (InventoryBar.s is not { } bar) return list;
         for (var i = 0; i < bar.Transform.ChildCount; i++)
         {
             var o = bar.Transform.GetChild(i).GameObject;
@@ -40,7 +40,7 @@ public sealed partial class KeyboardPlacement
     private void TakeWhenBarShown()
     {
         var slots = FilledSlots();
-        if (wantedSlot >= slots.Count || SharedInstance.Live(InventoryBar.s) is not { } bar)
+        if (wantedSlot >= slots.Count || InventoryBar.s is not { } bar)
         {
             phase = Phase.Idle;
             return;

@@ -18,7 +18,8 @@ namespace Tinkerfall.Game;
 /// </remarks>
 public sealed partial class KeyboardPlacement : Behaviour
 {
-    public static KeyboardPlacement? s;
+    private static readonly SharedInstance<KeyboardPlacement> Shared = new();
+    public static KeyboardPlacement? s { get => Shared.Value; set => Shared.Value = value; }
 
     /// <summary>One arrow press moves the item this far, and with Shift this far, in pixels of a 720-pixel-high screen.</summary>
     public float coarseStep = 40f;
@@ -111,8 +112,8 @@ public sealed partial class KeyboardPlacement : Behaviour
 
     private bool Blocked() =>
         AdsSdk.Current is HouseAdsSdk { IsFullScreenAdShowing: true }
-        || SharedInstance.Live(SceneController.s) is { isLoading: true }
-        || SharedInstance.Live(HelpOverlay.s) is { isOpen: true }
+        || SceneController.s is { isLoading: true }
+        || HelpOverlay.s is { isOpen: true }
         // A replay drives the finger; the keyboard keeps off it.
         || (Finger.IsHeld && phase is Phase.Idle or Phase.WaitingForBar);
 

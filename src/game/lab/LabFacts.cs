@@ -46,7 +46,7 @@ public sealed record LabFacts(
                     items.Add(info?.itemTemplate?.Name ?? "");
                 }
             }
-            var hint = SharedInstance.Live(HintController.s);
+            var hint = HintController.s;
             return new LabFacts(scene, counts, items, solution, hint?.placedDistance ?? 0.15f, hint?.placedDegrees ?? 6f, Exemptions(loaded));
         });
     }

@@ -10,7 +10,7 @@ public sealed partial class ActionOnClick
         var c = scenes();
         if (c is null) return;
         c.menu = SceneController.Menu.LevelMenu;
-        SharedInstance.Live(AdmobController.s)?.showBanner(false);
+        AdmobController.s?.showBanner(false);
         c.loadLevelName("menu");
     }
 
@@ -18,7 +18,7 @@ public sealed partial class ActionOnClick
     private void next()
     {
         var c = scenes();
-        var manager = SharedInstance.Live(LevelManager.s);
+        var manager = LevelManager.s;
         if (c is null) return;
         if (manager is null || manager.selected is not { } record)
         {
@@ -53,6 +53,6 @@ public sealed partial class ActionOnClick
         var next = Prefs.GetInt(LANGUAGE_KEY) + 1;
         if (next >= 3) next = 1;
         Prefs.SetInt(LANGUAGE_KEY, next);
-        SharedInstance.Live(SetTextLanguage.s)?._reset();
+        SetTextLanguage.s?._reset();
     }
 }

@@ -47,8 +47,8 @@ public sealed partial class ActionOnClick : Behaviour
         button = GetComponent<UiButton>();
         if (button is null) Log.Error($"ActionOnClick ({actionClick}) on '{GameObject.Name}' has no button");
         button?.OnClick.AddListener(click);
-        if (actionClick == ActionClick.soundOnOff) showOffMark(SharedInstance.Live(SoundController.s)?.disable ?? false);
-        else if (actionClick == ActionClick.musicOnOff) showOffMark(SharedInstance.Live(MusicController.s)?.disable ?? false);
+        if (actionClick == ActionClick.soundOnOff) showOffMark(SoundController.s?.disable ?? false);
+        else if (actionClick == ActionClick.musicOnOff) showOffMark(MusicController.s?.disable ?? false);
     }
 
     /// <summary>Plays the click, then performs <see cref="actionClick"/>.</summary>
@@ -79,17 +79,17 @@ public sealed partial class ActionOnClick : Behaviour
                 scenes()?.loadLevel("1");
                 break;
             case ActionClick.inventoryShowClose:
-                if (game() is { state: State.start }) SharedInstance.Live(InventoryBar.s)?._showClose();
+                if (game() is { state: State.start }) InventoryBar.s?._showClose();
                 break;
             case ActionClick.soundOnOff:
-                if (SharedInstance.Live(SoundController.s) is { } sound)
+                if (SoundController.s is { } sound)
                 {
                     sound.enableDisableSound();
                     showOffMark(sound.disable);
                 }
                 break;
             case ActionClick.musicOnOff:
-                if (SharedInstance.Live(MusicController.s) is { } music)
+                if (MusicController.s is { } music)
                 {
                     music.enableDisableMusic();
                     showOffMark(music.disable);
@@ -109,7 +109,7 @@ public sealed partial class ActionOnClick : Behaviour
 
     private SceneController? scenes()
     {
-        var c = SharedInstance.Live(SceneController.s);
+        var c = SceneController.s;
         if (c is null) Log.Error($"ActionOnClick ({actionClick}) on '{GameObject.Name}': there is no scene controller in this run");
         return c;
     }

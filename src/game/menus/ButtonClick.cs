@@ -9,5 +9,5 @@ internal static class ButtonClick
     public const int BUTTON_CLICK = 19;
 
     /// <summary>Plays the click on the shared sound controller; a scene run without one stays silent.</summary>
-    public static void play() => SharedInstance.Live(SoundController.s)?.playSound(BUTTON_CLICK);
+    public static void play() => SoundController.s?.playSound(BUTTON_CLICK);
 }

@@ -22,7 +22,7 @@ public sealed class LevelInfo : Behaviour
         var k = Transform.GetSiblingIndex();
         button = MenuLayout.component<UiButton>(GameObject, nameof(LevelInfo), 2);
         button?.OnClick.AddListener(click);
-        var manager = SharedInstance.Live(LevelManager.s);
+        var manager = LevelManager.s;
         var level = MenuLayout.level(k, GameObject, nameof(LevelInfo));
         if (manager is null || level is null) return;
 
@@ -42,8 +42,8 @@ public sealed class LevelInfo : Behaviour
     /// <summary>Selects this level and shows the level panel.</summary>
     public void click()
     {
-        if (SharedInstance.Live(LevelManager.s) is { } manager) manager.selectedLevel = Transform.GetSiblingIndex();
-        SharedInstance.Live(MenuController.s)?.levelMenu();
+        if (LevelManager.s is { } manager) manager.selectedLevel = Transform.GetSiblingIndex();
+        MenuController.s?.levelMenu();
     }
 
     /// <summary>Collected stars, "/", and three stars per sub-level ("7/15").</summary>

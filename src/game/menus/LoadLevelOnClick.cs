@@ -21,14 +21,14 @@ public sealed class LoadLevelOnClick : Behaviour
     public void click()
     {
         ButtonClick.play();
-        var manager = SharedInstance.Live(LevelManager.s);
+        var manager = LevelManager.s;
         if (manager is null || manager.selected is not { } record)
         {
             Log.Error($"LoadLevelOnClick on '{GameObject.Name}': no selected level to load sub-level {level} of");
             return;
         }
         record.selectedSubLevel = level - 1;
-        var scenes = SharedInstance.Live(SceneController.s);
+        var scenes = SceneController.s;
         if (scenes is null) Log.Error($"LoadLevelOnClick on '{GameObject.Name}': there is no scene controller to load the sub-level");
         else scenes.loadLevel(sceneName(manager.selectedLevel + 1, level));
     }

@@ -17,7 +17,7 @@ public sealed class MenuBackOnClick : Behaviour
     public void Click()
     {
         ButtonClick.play();
-        if (SharedInstance.Live(SceneController.s) is not { } scenes)
+        if (SceneController.s is not { } scenes)
         {
             Log.Error($"MenuBackOnClick on '{GameObject.Name}': no scene controller; staying here");
             return;

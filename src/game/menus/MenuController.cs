@@ -15,7 +15,8 @@ namespace Tinkerfall.Game;
 /// </remarks>
 public sealed class MenuController : Behaviour
 {
-    public static MenuController? s;
+    private static readonly SharedInstance<MenuController> Shared = new();
+    public static MenuController? s { get => Shared.Value; set => Shared.Value = value; }
 
     public GameObject? MainMenu;
     public GameObject? SubMenu;
@@ -29,9 +30,9 @@ public sealed class MenuController : Behaviour
         // Arrows, Tab, the gamepad's pad and stick move a focus through the buttons of whatever panel shows.
         UiSystem.Current.KeyboardNavigation = true;
         Time.TimeScale = 1f;
-        if (SharedInstance.Live(SceneController.s) is { menu: SceneController.Menu.LevelMenu }) levelMenu();
+        if (SceneController.s is { menu: SceneController.Menu.LevelMenu }) levelMenu();
         else mainMenu();
-        SharedInstance.Live(MusicController.s)?.play();
+        MusicController.s?.play();
     }
 
     protected override void LateUpdate()
@@ -47,14 +48,14 @@ public sealed class MenuController : Behaviour
     /// <summary>The back key on the main panel asks first; a scene without the question quits at once.</summary>
     private void askToQuit()
     {
-        if (SharedInstance.Live(QuitConfirm.s) is { } confirm && confirm.GameObject.Scene == GameObject.Scene) confirm.Open();
+        if (QuitConfirm.s is { } confirm && confirm.GameObject.Scene == GameObject.Scene) confirm.Open();
         else App.Quit();
     }
 
     public void mainMenu()
     {
         show(MainMenu, "Main Menu");
-        if (SharedInstance.Live(AdmobController.s) is { } ads)
+        if (AdmobController.s is { } ads)
         {
             ads.showBanner(false);
             ads.showInterstitial();
@@ -85,7 +86,7 @@ public sealed class MenuController : Behaviour
         ButtonClick.play();
         disableAll();
         setScale(panel, Vector3.One);
-        SharedInstance.Live(GoogleAnalyticsController.s)?.sendScreen(screen);
+        GoogleAnalyticsController.s?.sendScreen(screen);
     }
 
     private static void setScale(GameObject? panel, Vector3 scale)

@@ -35,7 +35,7 @@ internal static class MenuLayout
     /// <summary>The level record at <paramref name="index"/>, or null (logged) when there is no level manager or no such level.</summary>
     public static Level? level(int index, GameObject asking, string owner)
     {
-        var manager = SharedInstance.Live(LevelManager.s);
+        var manager = LevelManager.s;
         if (manager is null)
         {
             Log.Error($"{owner} on '{asking.Name}': there is no level manager in this run");

@@ -9,7 +9,8 @@ namespace Tinkerfall.Game;
 /// </summary>
 public sealed class QuitConfirm : Behaviour
 {
-    public static QuitConfirm? s;
+    private static readonly SharedInstance<QuitConfirm> Shared = new();
+    public static QuitConfirm? s { get => Shared.Value; set => Shared.Value = value; }
 
     /// <summary>The Yes button, focused when the question comes up.</summary>
     public UiButton? yes;

@@ -29,7 +29,9 @@ public sealed class SceneController : Behaviour
     /// <summary>Text shown on the overlay in front of the percentage.</summary>
     public const string LOADING_TEXT = "loading...";
 
-    public static SceneController? s;
+    private static readonly SharedInstance<SceneController> Shared = new();
+
+    public static SceneController? s { get => Shared.Value; set => Shared.Value = value; }
 
     /// <summary>Game time in seconds since the shared instance was created; paused time does not count.</summary>
     public float playingTime;
@@ -49,7 +51,7 @@ public sealed class SceneController : Behaviour
 
     protected override void OnCreate()
     {
-        if (!SharedInstance.Claim(ref s, this)) return;
+        if (!Shared.Claim(this)) return;
         menu = Menu.MainMenu;
         canvas = GetComponentInChildren<Canvas>(includeInactive: true);
         if (canvas is null) Log.Warn($"SceneController on '{GameObject.Name}' has no overlay canvas; scenes load without one");
@@ -75,7 +77,7 @@ public sealed class SceneController : Behaviour
         UpdateProgressUI(0);
         levelName = name;
         setOverlay(true);
-        SharedInstance.Live(MusicController.s)?.stop();
+        MusicController.s?.stop();
         StartCoroutine(load());
     }
 
@@ -110,7 +112,7 @@ public sealed class SceneController : Behaviour
         // A load that failed leaves the old scene running: give it its music back, and say why on the screen.
         if (failed)
         {
-            SharedInstance.Live(MusicController.s)?.play();
+            MusicController.s?.play();
             Toast.Show(error!, 5f);
         }
         yield return null;

@@ -12,7 +12,7 @@ public sealed class SubLevelShow : Behaviour
     {
         var count = Transform.ChildCount;
         for (var i = 0; i < count; i++) Transform.GetChild(i).GameObject.SetActive(false);
-        var selected = SharedInstance.Live(LevelManager.s)?.selectedLevel ?? 0;
+        var selected = LevelManager.s?.selectedLevel ?? 0;
         if (selected >= 0 && selected < count) Transform.GetChild(selected).GameObject.SetActive(true);
         else Log.Error($"SubLevelShow on '{GameObject.Name}': no grid for level index {selected} ({count} grids)");
     }

@@ -23,7 +23,9 @@ public sealed class GameController : Behaviour
     /// <summary>Physics step while the simulation runs (about 75 steps per second).</summary>
     public const float PlayTimeStep = 0.013333f;
 
-    public static GameController? s;
+    private static readonly SharedInstance<GameController> Shared = new();
+
+    public static GameController? s { get => Shared.Value; set => Shared.Value = value; }
 
     // Room for a level's stars and poppable objects, so collecting them while the run plays does not grow the list.
     public List<GameObject> disabledObjects = new(16);
@@ -42,10 +44,10 @@ public sealed class GameController : Behaviour
         s = this;
         Time.FixedDeltaTime = StartTimeStep;
         Time.TimeScale = 1f;
-        SharedInstance.Live(SoundController.s)?.loadClips();
+        SoundController.s?.loadClips();
 
-        var analytics = SharedInstance.Live(GoogleAnalyticsController.s);
-        var levels = SharedInstance.Live(LevelManager.s);
+        var analytics = GoogleAnalyticsController.s;
+        var levels = LevelManager.s;
         if (analytics is not null && levels is not null && SelectedLevel(levels) is { } record)
         {
             var name = (levels.selectedLevel + 1).ToString(CultureInfo.InvariantCulture) + "-"
@@ -53,7 +55,7 @@ public sealed class GameController : Behaviour
             analytics.sendScreen(name);
         }
 
-        if (SharedInstance.Live(AdmobController.s) is { } ads)
+        if (AdmobController.s is { } ads)
         {
             ads.totalPlayTime++;
             ads.hideBanner();
@@ -77,7 +79,7 @@ public sealed class GameController : Behaviour
     private void win()
     {
         endGame = true;
-        var ads = SharedInstance.Live(AdmobController.s);
+        var ads = AdmobController.s;
         ads?.showBanner(true);
         if (ads is not null && ads.totalPlayTime > 2)
         {
@@ -97,7 +99,7 @@ public sealed class GameController : Behaviour
     /// <summary>The pause toggle: running states pause (time scale 0), paused states resume (time scale 1).</summary>
     public void pause()
     {
-        var ads = SharedInstance.Live(AdmobController.s);
+        var ads = AdmobController.s;
         ads?.showBanner(false);
 
         switch (state)
@@ -139,7 +141,7 @@ public sealed class GameController : Behaviour
         if (endGame) return;
         totalStars = 0;
         state = State.start;
-        SharedInstance.Live(AdmobController.s)?.hideBanner();
+        AdmobController.s?.hideBanner();
 
         // Reactivation can run hooks that append to the list again; walk a snapshot and drop it whole.
         var objects = disabledObjects.ToArray();
@@ -158,23 +160,23 @@ public sealed class GameController : Behaviour
         state = State.end;
         if (totalStars > 3) totalStars = 3;
 
-        if (SharedInstance.Live(LevelManager.s) is { } levels && SelectedLevel(levels) is { } record)
+        if (LevelManager.s is { } levels && SelectedLevel(levels) is { } record)
         {
             record.updateStars(record.selectedSubLevel, totalStars);
             record.unlock(record.selectedSubLevel + 1);
         }
 
         yield return new WaitForSeconds(0.25f);
-        SharedInstance.Live(PooledParticles.pooled)?.spawn(PooledParticles.STARS_END, Vector3.Zero);
+        PooledParticles.pooled?.spawn(PooledParticles.STARS_END, Vector3.Zero);
     }
 
     /// <summary>Asks the advertising service for an interstitial, if there is one.</summary>
-    public void showAds() => SharedInstance.Live(AdmobController.s)?.showInterstitial();
+    public void showAds() => AdmobController.s?.showInterstitial();
 
     /// <summary>The feedback for a press on an object that may not be dragged: the icon, and every fixed object flashes.</summary>
     public void showNonDragableObjects(Vector3 touchPos)
     {
-        SharedInstance.Live(GameUIController.s)?.showNonDragableIcon(touchPos);
+        GameUIController.s?.showNonDragableIcon(touchPos);
         for (var i = 0; i < nonDragableObjects.Count; i++)
         {
             var o = nonDragableObjects[i];

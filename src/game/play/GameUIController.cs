@@ -18,7 +18,9 @@ public sealed class GameUIController : Behaviour
     public const string PauseState = "pause";
     public const string UnpauseState = "unpause";
 
-    public static GameUIController? s;
+    private static readonly SharedInstance<GameUIController> Shared = new();
+
+    public static GameUIController? s { get => Shared.Value; set => Shared.Value = value; }
 
     private Animator? anim;
     private bool endGame;

@@ -151,7 +151,7 @@ public sealed class ObjectStatus : Behaviour
         var game = GameController.s;
         if (resetOnStart) game?.disabledObjects.Add(GameObject);
         if (disableOnPuncture && game is not null && game.state == State.play
-            && SharedInstance.Live(PooledParticles.pooled) is { } pool && pool.GameObject.ActiveInHierarchy)
+            && PooledParticles.pooled is { } pool && pool.GameObject.ActiveInHierarchy)
         {
             pool.spawn(disableParticleIndex, Transform.Position, Transform.Rotation);
         }

@@ -17,7 +17,9 @@ public sealed class PooledParticles : Behaviour
     /// <summary>A balloon bursting.</summary>
     public const int BALLOON_EXPLODED = 2;
 
-    public static PooledParticles? pooled;
+    private static readonly SharedInstance<PooledParticles> Shared = new();
+
+    public static PooledParticles? pooled { get => Shared.Value; set => Shared.Value = value; }
 
     public Particles[] particles = [];
 

@@ -32,7 +32,7 @@ public sealed class Stars : Behaviour
         if (game is null || game.state != State.play || !GameObject.ActiveInHierarchy) return;
         GameObject.SetActive(false);
         game.totalStars++;
-        SharedInstance.Live(PooledParticles.pooled)?.spawn(PooledParticles.STARS, Transform.Position);
+        PooledParticles.pooled?.spawn(PooledParticles.STARS, Transform.Position);
     }
 
     protected override void OnDisable() => GameController.s?.disabledObjects.Add(GameObject);

@@ -1,3 +1,5 @@
+using Tinkerfall.Platform;
+
 namespace SimpleXOREncryption;
 
 /// <summary>
@@ -19,8 +21,13 @@ public static class EncryptorDecryptor
     /// <summary>The characters a plain progress file is made of.</summary>
     public const string PLAIN_CHARACTERS = "0123456789 \r\n";
 
-    /// <summary>Fixed for the run: the level manager sets it once, before any progress file is read or written.</summary>
-    public static int key = DEFAULT_KEY;
+    private static readonly RunLocal<int> RunKey = new(DEFAULT_KEY);
+
+    /// <summary>
+    /// Fixed for the run: the level manager sets it once, before any progress file is read or written. Each run
+    /// keeps its own, <see cref="DEFAULT_KEY"/> until then.
+    /// </summary>
+    public static int key { get => RunKey.Value; set => RunKey.Value = value; }
 
     public static string EncryptDecrypt(string textToEncrypt)
     {

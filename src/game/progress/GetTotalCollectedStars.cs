@@ -20,7 +20,7 @@ public sealed class GetTotalCollectedStars : Behaviour
             Log.Error($"GetTotalCollectedStars on '{GameObject.Name}' has no Label on its object");
             return;
         }
-        var total = SharedInstance.Live(LevelManager.s)?.getTotalCollectedStars() ?? 0;
+        var total = LevelManager.s?.getTotalCollectedStars() ?? 0;
         label.Text = total.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -11,7 +11,8 @@ namespace Tinkerfall.Game;
 /// </summary>
 public sealed class LevelManager : Behaviour
 {
-    public static LevelManager? s;
+    private static readonly SharedInstance<LevelManager> Shared = new();
+    public static LevelManager? s { get => Shared.Value; set => Shared.Value = value; }
 
     /// <summary>Recreate every progress file, erasing all progress, each time the game starts.</summary>
     public bool clearFile;
@@ -32,7 +33,7 @@ public sealed class LevelManager : Behaviour
     protected override void OnCreate()
     {
         selectedLevel = 0;
-        if (SharedInstance.Claim(ref s, this)) setup();
+        if (Shared.Claim(this)) setup();
     }
 
     /// <summary>Sets up every record in order with this manager's flags.</summary>

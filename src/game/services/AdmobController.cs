@@ -15,7 +15,8 @@ namespace Tinkerfall.Game;
 /// </remarks>
 public sealed class AdmobController : Behaviour
 {
-    public static AdmobController? s;
+    private static readonly SharedInstance<AdmobController> Shared = new();
+    public static AdmobController? s { get => Shared.Value; set => Shared.Value = value; }
 
     /// <summary>Ad unit of both banners.</summary>
     public string AD_BANNER_ID = "";
@@ -32,7 +33,7 @@ public sealed class AdmobController : Behaviour
     private IRewardedVideoAd? reward;
     private bool released;
 
-    protected override void OnCreate() => SharedInstance.Claim(ref s, this);
+    protected override void OnCreate() => Shared.Claim(this);
 
     protected override void Start()
     {

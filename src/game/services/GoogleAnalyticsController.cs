@@ -9,7 +9,8 @@ namespace Tinkerfall.Game;
 /// </summary>
 public sealed class GoogleAnalyticsController : Behaviour
 {
-    public static GoogleAnalyticsController? s;
+    private static readonly SharedInstance<GoogleAnalyticsController> Shared = new();
+    public static GoogleAnalyticsController? s { get => Shared.Value; set => Shared.Value = value; }
 
     /// <summary>Put in front of every screen name, with ": ".</summary>
     public string gameTitle = "";
@@ -20,7 +21,7 @@ public sealed class GoogleAnalyticsController : Behaviour
 
     protected override void OnCreate()
     {
-        if (!SharedInstance.Claim(ref s, this)) return;
+        if (!Shared.Claim(this)) return;
         report(gameTitle + ": " + Runtime.Current.Scenes.Active.Name);
     }
 

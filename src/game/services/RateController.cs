@@ -25,7 +25,7 @@ public sealed class RateController : Behaviour
             GameObject.SetActive(false);
             return;
         }
-        var scenes = SharedInstance.Live(SceneController.s);
+        var scenes = SceneController.s;
         if (scenes is null || scenes.playingTime <= RATE_AFTER_SECONDS || scenes.showedRateWindow) return;
         scenes.showedRateWindow = true;
         if (Transform.ChildCount > 0) Transform.GetChild(0).GameObject.SetActive(true);

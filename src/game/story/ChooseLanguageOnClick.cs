@@ -27,7 +27,7 @@ public sealed class ChooseLanguageOnClick : Behaviour
 
     public void click()
     {
-        SharedInstance.Live(SoundController.s)?.playSound(BUTTON_CLICK);
+        SoundController.s?.playSound(BUTTON_CLICK);
         if (target is null)
         {
             Log.Error($"ChooseLanguageOnClick on '{GameObject.Name}' finds no SettingFirstTime to call");

@@ -11,14 +11,14 @@ public sealed partial class GetLevelStory
     {
         get
         {
-            if (SharedInstance.Live(GameController.s) is { } game) return game.state;
+            if (GameController.s is { } game) return game.state;
             return revealing ? State.intro : State.start;
         }
     }
 
     private static void setState(State state)
     {
-        if (SharedInstance.Live(GameController.s) is { } game) game.state = state;
+        if (GameController.s is { } game) game.state = state;
     }
 
     private void setPanels(bool active)

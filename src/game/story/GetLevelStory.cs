@@ -103,7 +103,7 @@ public sealed partial class GetLevelStory : Behaviour
     /// </summary>
     private static (int level, int subLevel) selection()
     {
-        if (SharedInstance.Live(LevelManager.s) is { } manager) return (manager.selectedLevel, manager.selected?.selectedSubLevel ?? 0);
+        if (LevelManager.s is { } manager) return (manager.selectedLevel, manager.selected?.selectedSubLevel ?? 0);
         var name = Runtime.Current.Scenes.Active.Name;
         var cut = name.IndexOf('_');
         if (cut > 0

@@ -15,7 +15,8 @@ public sealed class SetTextLanguage : Behaviour
     public const int INDONESIAN = 2;
 
     /// <summary>The label whose first frame ran most recently.</summary>
-    public static SetTextLanguage? s;
+    private static readonly SharedInstance<SetTextLanguage> Shared = new();
+    public static SetTextLanguage? s { get => Shared.Value; set => Shared.Value = value; }
 
     public string english = "";
     public string indonesia = "";

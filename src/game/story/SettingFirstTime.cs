@@ -29,7 +29,7 @@ public sealed class SettingFirstTime : Behaviour
 
     private void loadMenu()
     {
-        if (SharedInstance.Live(SceneController.s) is { } scenes)
+        if (SceneController.s is { } scenes)
         {
             scenes.loadLevel(MENU_SCENE);
             return;

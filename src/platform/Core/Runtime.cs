@@ -44,6 +44,9 @@ public sealed class Runtime
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<IFrameModule> _modules = new();
 
+    /// <summary>The run's own <see cref="RunLocal{T}"/> values (shared instances among them).</summary>
+    internal RunLocalTable RunLocals { get; } = new();
+
     public Runtime(RuntimeOptions options)
     {
         Options = options;

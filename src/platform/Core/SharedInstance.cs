@@ -1,33 +1,40 @@
 namespace Tinkerfall.Platform;
 
 /// <summary>
-/// The rule for controllers that live for the whole run: the first instance created marks its object to
-/// survive scene loads and becomes the shared one; a later instance, brought by another scene, removes
-/// its own object at once.
+/// The shared instance of a controller, kept per run: each <see cref="Runtime"/> has its own, so two games on two
+/// threads never reach each other's controllers. <see cref="Value"/> is null when the run has none or its object
+/// was destroyed; on a thread that runs no game it is an error.
 /// </summary>
-public static class SharedInstance
+public sealed class SharedInstance<T> where T : Behaviour
 {
-    /// <summary>
-    /// Applies the rule to <paramref name="candidate"/> (call it from OnCreate). Returns true when the
-    /// candidate became the shared instance (then <paramref name="shared"/> holds it); false when its object was removed.
-    /// </summary>
-    public static bool Claim<T>(ref T? shared, T candidate) where T : Behaviour
+    private readonly RunLocal<T?> _current = new(initial: null);
+
+    public T? Value
     {
-        if (shared is null || shared.IsDestroyed || shared.GameObject.Scene?.Runtime != Runtime.Current)
+        get
         {
-            shared = candidate;
+            var v = _current.Value;
+            return v is null || v.IsDestroyed ? null : v;
+        }
+        set => _current.Value = value;
+    }
+
+    /// <summary>
+    /// The rule of controllers that live for the whole run (call it from OnCreate): the first candidate of the run
+    /// becomes the shared instance and its object survives scene loads; a later one removes its own object. Returns
+    /// true when <paramref name="candidate"/> is the shared instance.
+    /// </summary>
+    public bool Claim(T candidate)
+    {
+        var shared = Value;
+        if (shared is null)
+        {
+            Value = candidate;
             GameObject.DontDestroyOnLoad(candidate.GameObject);
             return true;
         }
         if (ReferenceEquals(shared, candidate)) return true;
         GameObject.Destroy(candidate.GameObject);
         return false;
-    }
-
-    /// <summary>The shared instance if it belongs to the current run and still exists; null otherwise.</summary>
-    public static T? Live<T>(T? shared) where T : Behaviour
-    {
-        if (shared is null || shared.IsDestroyed || !Runtime.HasCurrent || shared.GameObject.Scene?.Runtime != Runtime.Current) return null;
-        return shared;
     }
 }

@@ -16,22 +16,22 @@ public sealed class Camera : Behaviour
 
     public bool IsMain = true;
 
-    [ThreadStatic] private static List<Camera>? t_live;
-    private static List<Camera> Live => t_live ??= new List<Camera>();
+    private static readonly RunLocal<List<Camera>> Live = new(static _ => new List<Camera>());
 
-    /// <summary>The main camera of the run, or null.</summary>
+    /// <summary>The main camera of the run, or null (also while no run is current).</summary>
     public static Camera? Main
     {
         get
         {
-            foreach (var c in Live)
-                if (c.IsMain && !c.IsDestroyed && c.GameObject.Scene?.Runtime == Runtime.Current) return c;
+            if (!Runtime.HasCurrent) return null;
+            foreach (var c in Live.Value)
+                if (c.IsMain && !c.IsDestroyed) return c;
             return null;
         }
     }
 
-    protected internal override void OnEnable() => Live.Add(this);
-    protected internal override void OnDisable() => Live.Remove(this);
+    protected internal override void OnEnable() => Live.Value.Add(this);
+    protected internal override void OnDisable() => Live.Value.Remove(this);
 
     /// <summary>Visible width in world units for the current screen.</summary>
     public float HalfWidth => OrthographicSize * Screen.Width / Screen.Height;

@@ -6,15 +6,18 @@ public sealed class MusicControllerTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
+    private MusicController Music => _world.Game!.With(() => MusicController.s!);
+    private GameController Controller => _world.Game!.With(() => GameController.s!);
+
     private const string Scenes = """{ "id": "Scenes", "components": [ { "type": "SceneController" } ] }""";
     private const string Menu = """{ "id": "Menu", "components": [ { "type": "MenuController" } ] }""";
 
-    private AudioSource Source => MusicController.s!.GetComponent<AudioSource>()!;
+    private AudioSource Source => Music.GetComponent<AudioSource>()!;
 
     /// <summary>The clip the music source is sounding now, or null when it is silent or paused.</summary>
     private string? Sounding => Source.IsPlaying ? Source.CurrentClip?.Id : null;
 
-    private void SetState(State state) => GameController.s!.state = state;
+    private void SetState(State state) => Controller.state = state;
 
     [Fact]
     public void The_music_follows_the_run_from_menu_to_level_to_pause_to_win_and_back()
@@ -36,17 +39,17 @@ public sealed class MusicControllerTests : IDisposable
         game.Frames(30);
         Assert.Equal("MUSIC_GAMEPLAY", Sounding);
 
-        game.With(GameController.s!.pause);
+        game.With(Controller.pause);
         game.Frame();
-        Assert.Equal(State.pausedFromPlay, GameController.s.state);
+        Assert.Equal(State.pausedFromPlay, Controller.state);
         Assert.Null(Sounding);
         Assert.True(Source.IsPaused);
-        game.With(GameController.s.pause);
+        game.With(Controller.pause);
         game.Frame();
         Assert.Equal("MUSIC_GAMEPLAY", Sounding);
 
-        GameController.s.gameObjective = 0;
-        Assert.True(game.RunUntil(() => GameController.s.state == State.end, 3));
+        Controller.gameObjective = 0;
+        Assert.True(game.RunUntil(() => Controller.state == State.end, 3));
         game.Frame();
         Assert.Null(Sounding);
 
@@ -81,7 +84,7 @@ public sealed class MusicControllerTests : IDisposable
         Assert.Equal("MUSIC_GAMEPLAY", Sounding);
         _world.LoadThroughSceneController("level2");
         game.Frames(10);
-        Assert.Equal(State.intro, GameController.s!.state);
+        Assert.Equal(State.intro, Controller.state);
         Assert.Equal("MUSIC_GAMEPLAY", Sounding);
         var tail = _world.Output.Events.Where(e => e.Kind != AudioEventKind.OneShot).TakeLast(2).Select(e => (e.Kind, e.ClipId));
         Assert.Equal([(AudioEventKind.TrackStop, "MUSIC_GAMEPLAY"), (AudioEventKind.TrackPlay, "MUSIC_GAMEPLAY")], tail);
@@ -100,11 +103,11 @@ public sealed class MusicControllerTests : IDisposable
         _world.Scene("level", AudioWorld.Controller(state), AudioWorld.Controllers);
         var game = _world.Start("level", ("Music", 1));
         game.Frames(3);
-        Assert.True(MusicController.s!.disable);
+        Assert.True(Music.disable);
         Assert.DoesNotContain(_world.Output.Events, e => e.Kind == AudioEventKind.TrackPlay);
 
-        game.With(MusicController.s.enableDisableMusic);
-        Assert.False(MusicController.s.disable);
+        game.With(Music.enableDisableMusic);
+        Assert.False(Music.disable);
         Assert.Equal(0, game.With(() => Prefs.GetInt("Music")));
         game.Frame();
         Assert.Equal(expected, Sounding);
@@ -128,15 +131,15 @@ public sealed class MusicControllerTests : IDisposable
         game.Frame();
         Assert.Equal("MUSIC_MAIN_MENU", Sounding);
 
-        game.With(MusicController.s!.enableDisableMusic);
-        Assert.True(MusicController.s.disable);
+        game.With(Music.enableDisableMusic);
+        Assert.True(Music.disable);
         Assert.Equal(1, game.With(() => Prefs.GetInt("Music")));
         Assert.Null(Sounding);
         game.Frames(5);
-        game.With(MusicController.s.play);
+        game.With(Music.play);
         Assert.Null(Sounding); // off means off, whoever asks
 
-        game.With(MusicController.s.enableDisableMusic);
+        game.With(Music.enableDisableMusic);
         Assert.Equal("MUSIC_MAIN_MENU", Sounding);
     }
 
@@ -149,7 +152,7 @@ public sealed class MusicControllerTests : IDisposable
         _world.LoadThroughSceneController("level");
         game.Frames(10);
         Assert.DoesNotContain(_world.Output.Events, e => e.Kind == AudioEventKind.TrackPlay);
-        game.With(MusicController.s!.enableDisableMusic);
+        game.With(Music.enableDisableMusic);
         game.Frame();
         Assert.Equal("MUSIC_GAMEPLAY", Sounding);
     }
@@ -160,14 +163,14 @@ public sealed class MusicControllerTests : IDisposable
         _world.Scene("a", AudioWorld.Controllers, Scenes, Menu).Scene("b", AudioWorld.Controllers, Scenes, Menu);
         var game = _world.Start("a");
         game.Frame();
-        var sound = SoundController.s!;
-        var music = MusicController.s!;
+        var sound = game.With(() => SoundController.s!);
+        var music = Music;
         var firstSource = Source;
 
         _world.LoadThroughSceneController("b");
         game.Frames(2);
-        Assert.Same(sound, SoundController.s);
-        Assert.Same(music, MusicController.s);
+        Assert.Same(sound, game.With(() => SoundController.s));
+        Assert.Same(music, Music);
         Assert.False(sound.IsDestroyed || music.IsDestroyed);
         var all = game.Runtime.Scenes.Active.AllObjects().Concat(game.Runtime.Scenes.Survivors.AllObjects()).Where(o => !o.IsDestroyed).ToList();
         Assert.Single(all, o => o.GetComponent<SoundController>() is not null);
@@ -184,9 +187,9 @@ public sealed class MusicControllerTests : IDisposable
         _world.Scene("menu", AudioWorld.Controllers);
         var game = _world.Start("menu");
         game.Frame();
-        game.With(() => MusicController.s!.GameObject.SetActive(false));
+        game.With(() => Music.GameObject.SetActive(false));
         Assert.False(_world.Output.IsTrackPlaying);
-        game.With(() => MusicController.s!.GameObject.SetActive(true));
+        game.With(() => Music.GameObject.SetActive(true));
         Assert.Equal("MUSIC_MAIN_MENU", Sounding);
     }
 }

@@ -6,6 +6,8 @@ public sealed class SoundControllerTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
+    private SoundController Sound => _world.Game!.With(() => SoundController.s!);
+
     private static readonly string[] Shipped =
     [
         "BOOK_DROP", "STAR_COLLECT", "CARDBOARD_BOX", "BASKET", "REMOTE_BUTTON", "DART", "BALLOON_BLAST", "SKATE_BOARD",
@@ -20,8 +22,8 @@ public sealed class SoundControllerTests : IDisposable
         var game = _world.Start("s");
         game.Frame();
         Assert.Equal(Enum.GetNames<SoundController.SoundList>(), Shipped);
-        Assert.Equal(Shipped, SoundController.s!.audioClips);
-        for (var i = 0; i < Shipped.Length; i++) game.With(() => SoundController.s.playSound(i));
+        Assert.Equal(Shipped, Sound.audioClips);
+        for (var i = 0; i < Shipped.Length; i++) game.With(() => Sound.playSound(i));
         Assert.Equal(Shipped, _world.OneShotIds);
     }
 
@@ -41,8 +43,8 @@ public sealed class SoundControllerTests : IDisposable
         game.Frame();
         game.With(() =>
         {
-            SoundController.s!.playSound(index);
-            SoundController.s.playSound(index, 2f);
+            Sound.playSound(index);
+            Sound.playSound(index, 2f);
         });
         Assert.Equal(expected is null ? [] : new[] { expected, expected }, _world.OneShotIds);
     }
@@ -55,7 +57,7 @@ public sealed class SoundControllerTests : IDisposable
         game.Frame();
         game.With(() =>
         {
-            for (var i = 0; i < 4; i++) SoundController.s!.playSound(i);
+            for (var i = 0; i < 4; i++) Sound.playSound(i);
         });
         Assert.Equal(["PLOP"], _world.OneShotIds);
 
@@ -64,8 +66,8 @@ public sealed class SoundControllerTests : IDisposable
         game.Frame();
         game.With(() =>
         {
-            SoundController.s!.playSound(0);
-            SoundController.s.playSound(AudioClips.Find("PLOP"));
+            Sound.playSound(0);
+            Sound.playSound(AudioClips.Find("PLOP"));
         });
         Assert.Empty(_world.Output.Events);
     }
@@ -79,11 +81,11 @@ public sealed class SoundControllerTests : IDisposable
         game.With(() =>
         {
             // Three at once of one sound: the repeat limit, a rule of its own (below), must not drop them here.
-            SoundController.s!.minRepeatSeconds = 0;
-            SoundController.s.maxVoicesPerSound = 0;
-            SoundController.s.playSound((int)SoundController.SoundList.TENNIS_BALL, 3f);
-            SoundController.s.playSound((int)SoundController.SoundList.TENNIS_BALL);
-            SoundController.s.playSound((int)SoundController.SoundList.TENNIS_BALL, 0.25f);
+            Sound.minRepeatSeconds = 0;
+            Sound.maxVoicesPerSound = 0;
+            Sound.playSound((int)SoundController.SoundList.TENNIS_BALL, 3f);
+            Sound.playSound((int)SoundController.SoundList.TENNIS_BALL);
+            Sound.playSound((int)SoundController.SoundList.TENNIS_BALL, 0.25f);
         });
         Assert.Equal([3f, 1f, 0.25f], _world.Output.OneShots.Select(e => e.Volume));
         Assert.Equal(3, _world.Output.Sounding.Count);
@@ -95,7 +97,7 @@ public sealed class SoundControllerTests : IDisposable
         _world.Scene("s", AudioWorld.Controllers);
         var game = _world.Start("s");
         game.Frame();
-        var sound = SoundController.s!;
+        var sound = Sound;
         Assert.False(sound.disable);
 
         game.With(sound.enableDisableSound);
@@ -125,7 +127,7 @@ public sealed class SoundControllerTests : IDisposable
         _world.Scene("s", AudioWorld.Controllers);
         var game = _world.Start("s", ("Sound", stored));
         game.Frame();
-        var sound = SoundController.s!;
+        var sound = Sound;
         Assert.Equal(off, sound.disable);
 
         game.With(() =>
@@ -159,8 +161,8 @@ public sealed class SoundControllerTests : IDisposable
             if (frame % everyFrames == 0)
                 game.With(() =>
                 {
-                    SoundController.s!.playSound(index);
-                    SoundController.s.playSound((int)SoundController.SoundList.PLOP);
+                    Sound.playSound(index);
+                    Sound.playSound((int)SoundController.SoundList.PLOP);
                 });
             game.Frame();
         }
@@ -179,7 +181,7 @@ public sealed class SoundControllerTests : IDisposable
         game.Frame();
         game.With(() =>
         {
-            for (var i = 0; i < 4; i++) SoundController.s!.playSound((int)SoundController.SoundList.BUTTON_CLICK);
+            for (var i = 0; i < 4; i++) Sound.playSound((int)SoundController.SoundList.BUTTON_CLICK);
         });
         Assert.Equal(4, _world.Output.OneShots.Count(e => e.ClipId == "BUTTON_CLICK"));
     }

@@ -6,7 +6,7 @@ namespace Tinkerfall.Game.Tests.Extras;
 /// <summary>Player gestures and looks at a running level, for the tests of undo, hints, replays and keys.</summary>
 public static class ExtrasProbe
 {
-    public static PlacementHistory History(this HeadlessGame game) => game.With(() => SharedInstance.Live(PlacementHistory.s)!);
+    public static PlacementHistory History(this HeadlessGame game) => game.With(() => PlacementHistory.s!);
 
     /// <summary>Takes an item out of <paramref name="slot"/> and drops it at a world point; returns the item.</summary>
     public static GameObject Take(this HeadlessGame game, int slot, float x, float y)

@@ -41,7 +41,7 @@ public sealed class ReplayFromMenuTests : IDisposable
     private static void WinsByReplay(HeadlessGame g, int stars)
     {
         Assert.True(g.RunUntil(() => GameController.s is { state: State.end }, 60f),
-            $"the replay did not win: {SharedInstance.Live(ReplayDirector.s)?.lastFailure}");
+            $"the replay did not win: {g.With(() => ReplayDirector.s?.lastFailure)}");
         Assert.True(g.With(() => ReplayDirector.s!.lastCompleted));
         Assert.Equal(stars, g.With(() => GameController.s!.totalStars));
     }

@@ -17,7 +17,7 @@ public sealed class ReplayTests : IDisposable
 
     private string ReplaysFile => Path.Combine(_home, ReplayStore.FileName);
 
-    private static ReplayDirector Director(HeadlessGame game) => game.With(() => SharedInstance.Live(ReplayDirector.s)!);
+    private static ReplayDirector Director(HeadlessGame game) => game.With(() => ReplayDirector.s!);
 
     [Fact]
     public void A_won_run_is_kept_and_played_back_through_the_input_path_it_wins_again_with_the_same_stars()

@@ -115,7 +115,7 @@ public static class Clicks
     /// <summary>Runs frames until no scene is loading (at most five seconds).</summary>
     public static void SettleLoads(this HeadlessGame game)
     {
-        Assert.True(game.RunUntil(() => !game.Runtime.Scenes.IsLoading && !(SharedInstance.Live(SceneController.s)?.isLoading ?? false), 5f), "a scene load did not finish");
+        Assert.True(game.RunUntil(() => !game.Runtime.Scenes.IsLoading && !(SceneController.s?.isLoading ?? false), 5f), "a scene load did not finish");
         game.Frames(2);
     }
 }

@@ -30,7 +30,7 @@ public sealed class CrashSafetyTests(Xunit.Abstractions.ITestOutputHelper output
     private static string[] ReadFile(string path, bool scrambled)
     {
         var text = Encoding.UTF8.GetString(File.ReadAllBytes(path));
-        if (scrambled) text = EncryptorDecryptor.EncryptDecrypt(text);
+        if (scrambled) text = ProgressTestText.Scramble(text, EncryptorDecryptor.DEFAULT_KEY);
         var lines = ProgressFormat.splitLines(text);
         foreach (var line in lines) Assert.True(ProgressFormat.tryParse(line, out _, out _), $"line {ProgressTestText.Quote(line)} of {path} does not parse");
         return lines;
@@ -39,7 +39,6 @@ public sealed class CrashSafetyTests(Xunit.Abstractions.ITestOutputHelper output
     [Fact]
     public void A_writer_killed_at_random_moments_always_leaves_a_whole_file_holding_the_old_or_the_new_content()
     {
-        EncryptorDecryptor.key = EncryptorDecryptor.DEFAULT_KEY;
         var random = new Random(Environment.TickCount);
         var midWrite = 0;
         string[]? last = null;

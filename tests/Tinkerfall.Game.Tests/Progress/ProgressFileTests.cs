@@ -218,8 +218,12 @@ public sealed class ProgressFileTests : IDisposable
     public void Scrambling_twice_gives_the_text_back()
     {
         var text = "1 3\r\n0 0 and anything else: \u00e9\u4e2d";
-        Assert.Equal(text, EncryptorDecryptor.EncryptDecrypt(EncryptorDecryptor.EncryptDecrypt(text)));
-        Assert.NotEqual(text, EncryptorDecryptor.EncryptDecrypt(text));
+        using var game = _content.Game();
+        game.With(() =>
+        {
+            Assert.Equal(text, EncryptorDecryptor.EncryptDecrypt(EncryptorDecryptor.EncryptDecrypt(text)));
+            Assert.NotEqual(text, EncryptorDecryptor.EncryptDecrypt(text));
+        });
     }
 
     [Theory]
@@ -238,7 +242,7 @@ public sealed class ProgressFileTests : IDisposable
         _content.ManagerScene(encrypted: true, key: 0xD800, levels: [("level1.dat", 2)]);
         using var game = _content.Game();
         game.Load("progress");
-        Assert.Equal(EncryptorDecryptor.DEFAULT_KEY, EncryptorDecryptor.key);
+        Assert.Equal(EncryptorDecryptor.DEFAULT_KEY, game.With(() => EncryptorDecryptor.key));
         Assert.Single(game.Runtime.Log.Lines, l => l.Contains("scrambleKey") && l.Contains("d800"));
         Assert.Equal(ProgressTestText.Scramble("1 0\r\n0 0", EncryptorDecryptor.DEFAULT_KEY), _content.TextOf("level1.dat"));
     }

@@ -32,9 +32,10 @@ public sealed class StepCounter : Behaviour
 /// <summary>A run-long controller following the shared-instance rule.</summary>
 public sealed class SharedThing : Behaviour
 {
-    public static SharedThing? s;
+    private static readonly SharedInstance<SharedThing> Shared = new();
+    public static SharedThing? s { get => Shared.Value; set => Shared.Value = value; }
     public int marker;
-    protected internal override void OnCreate() => SharedInstance.Claim(ref s, this);
+    protected internal override void OnCreate() => Shared.Claim(this);
 }
 
 /// <summary>Settings of every kind a scene file can give.</summary>

@@ -32,7 +32,7 @@ public static partial class ShippedGame
         for (var frame = 0; frame < 1200; frame++)
         {
             var active = game.Runtime.Scenes.Active.Name;
-            if (active == "menu" && !game.Runtime.Scenes.IsLoading && !game.With(() => SharedInstance.Live(SceneController.s)?.isLoading ?? false))
+            if (active == "menu" && !game.Runtime.Scenes.IsLoading && !game.With(() => SceneController.s?.isLoading ?? false))
             {
                 game.Frames(10);
                 return;
@@ -59,17 +59,17 @@ public static partial class ShippedGame
     {
         game.With(() =>
         {
-            if (SharedInstance.Live(LevelManager.s) is { } manager && LevelName().IsMatch(scene))
+            if (LevelManager.s is { } manager && LevelName().IsMatch(scene))
             {
                 var parts = scene.Split('_');
                 manager.selectedLevel = int.Parse(parts[0]) - 1;
                 if (manager.selected is { } level) level.selectedSubLevel = int.Parse(parts[1]) - 1;
             }
-            var controller = SharedInstance.Live(SceneController.s) ?? throw new InvalidOperationException("no scene controller");
+            var controller = SceneController.s ?? throw new InvalidOperationException("no scene controller");
             controller.loadLevel(scene);
         });
         Assert.True(game.RunUntil(() => game.Runtime.Scenes.Active.Name == scene && !game.Runtime.Scenes.IsLoading
-            && !(SharedInstance.Live(SceneController.s)?.isLoading ?? false), 20f), $"'{scene}' did not load");
+            && !(SceneController.s?.isLoading ?? false), 20f), $"'{scene}' did not load");
         var solution = game.With(() => Solution.Of(game.Runtime.Scenes.Active));
         return new SolutionPlayer(new HeadlessPlayDriver(game)).Play(solution);
     }

@@ -22,7 +22,7 @@ public static class Invariants
             for (var i = 0; i < roots.Count; i++)
                 if (Walk(roots[i].Transform, layout) is { } fault) return $"{fault} in '{scene.Name}'";
         }
-        if (idle && SharedInstance.Live(GameController.s) is { gameObjective: < 0 } gc)
+        if (idle && GameController.s is { gameObjective: < 0 } gc)
             return $"the open objective count is {gc.gameObjective} while idle in state {gc.state}";
         return null;
     }

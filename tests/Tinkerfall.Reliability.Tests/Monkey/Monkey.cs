@@ -116,16 +116,16 @@ public sealed partial class Monkey
     {
         _game.With(() =>
         {
-            if (SharedInstance.Live(LevelManager.s) is { } manager && scene.Split('_') is [var l, var sub] && int.TryParse(l, out var level) && int.TryParse(sub, out var subLevel))
+            if (LevelManager.s is { } manager && scene.Split('_') is [var l, var sub] && int.TryParse(l, out var level) && int.TryParse(sub, out var subLevel))
             {
                 manager.selectedLevel = Math.Clamp(level - 1, 0, Math.Max(0, manager.levels.Length - 1));
                 if (manager.selected is { } record) record.selectedSubLevel = subLevel - 1;
             }
-            if (SharedInstance.Live(SceneController.s) is { isLoading: false } controller) controller.loadLevel(scene);
+            if (SceneController.s is { isLoading: false } controller) controller.loadLevel(scene);
             else if (!_game.Runtime.Scenes.IsLoading) _game.Runtime.Scenes.LoadAsync(scene);
         });
         // Random input goes on while the overlay is up: the loading screen is a scene state like any other.
-        for (var i = 0; i < 600 && (_game.Runtime.Scenes.IsLoading || _game.With(() => SharedInstance.Live(SceneController.s)?.isLoading ?? false)); i++)
+        for (var i = 0; i < 600 && (_game.Runtime.Scenes.IsLoading || _game.With(() => SceneController.s?.isLoading ?? false)); i++)
         {
             if (_random.Next(3) == 0) Tap(RandomPoint());
             else Step();

@@ -43,19 +43,19 @@ public sealed class ExtraActionOnClick : Behaviour
         switch (action)
         {
             case ExtraAction.undo:
-                SharedInstance.Live(PlacementHistory.s)?.undo();
+                PlacementHistory.s?.undo();
                 break;
             case ExtraAction.redo:
-                SharedInstance.Live(PlacementHistory.s)?.redo();
+                PlacementHistory.s?.redo();
                 break;
             case ExtraAction.fastForward:
-                SharedInstance.Live(FastForward.s)?.toggle();
+                FastForward.s?.toggle();
                 break;
             case ExtraAction.hint:
-                SharedInstance.Live(HintController.s)?.requestHint();
+                HintController.s?.requestHint();
                 break;
             case ExtraAction.help:
-                SharedInstance.Live(HelpOverlay.s)?.toggle();
+                HelpOverlay.s?.toggle();
                 break;
         }
     }
@@ -70,7 +70,7 @@ public sealed class ExtraActionOnClick : Behaviour
             return action switch
             {
                 ExtraAction.undo or ExtraAction.redo => game is { state: State.start or State.pausedFromStart },
-                ExtraAction.hint => game is { state: State.start or State.pausedFromStart } && SharedInstance.Live(HintController.s) is { hasSolution: true },
+                ExtraAction.hint => game is { state: State.start or State.pausedFromStart } && HintController.s is { hasSolution: true },
                 ExtraAction.fastForward => game is { state: State.play or State.pausedFromPlay, IsWon: false },
                 _ => game is not { state: State.intro or State.end },
             };
@@ -80,10 +80,10 @@ public sealed class ExtraActionOnClick : Behaviour
     /// <summary>The action can be taken now.</summary>
     public bool isAvailable => action switch
     {
-        ExtraAction.undo => SharedInstance.Live(PlacementHistory.s) is { canUndo: true },
-        ExtraAction.redo => SharedInstance.Live(PlacementHistory.s) is { canRedo: true },
+        ExtraAction.undo => PlacementHistory.s is { canUndo: true },
+        ExtraAction.redo => PlacementHistory.s is { canRedo: true },
         ExtraAction.fastForward => FastForward.running,
-        ExtraAction.hint => SharedInstance.Live(HintController.s) is { canHint: true },
+        ExtraAction.hint => HintController.s is { canHint: true },
         _ => true,
     };
 

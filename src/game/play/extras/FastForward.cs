@@ -15,7 +15,9 @@ public sealed class FastForward : Behaviour
     /// <summary>The speeds the toggle steps through.</summary>
     public static readonly int[] speeds = [1, 2, 4];
 
-    public static FastForward? s;
+    private static readonly SharedInstance<FastForward> Shared = new();
+
+    public static FastForward? s { get => Shared.Value; set => Shared.Value = value; }
 
     /// <summary>The chosen speed (1, 2 or 4).</summary>
     public int speed = 1;

@@ -9,7 +9,8 @@ namespace Tinkerfall.Game;
 /// </summary>
 public sealed class HelpOverlay : Behaviour
 {
-    public static HelpOverlay? s;
+    private static readonly SharedInstance<HelpOverlay> Shared = new();
+    public static HelpOverlay? s { get => Shared.Value; set => Shared.Value = value; }
 
     public bool isOpen => Transform.LocalScale != Vector3.Zero;
 

@@ -19,7 +19,8 @@ namespace Tinkerfall.Game;
 /// </remarks>
 public sealed class HintController : Behaviour
 {
-    public static HintController? s;
+    private static readonly SharedInstance<HintController> Shared = new();
+    public static HintController? s { get => Shared.Value; set => Shared.Value = value; }
 
     /// <summary>The ghost that shows the hinted placement (a sprite renderer of the frame).</summary>
     public SpriteRenderer? ghost;
@@ -82,12 +83,12 @@ public sealed class HintController : Behaviour
     }
 
     /// <summary>No video stands between the player and a hint: no advertising controller, or ads switched off.</summary>
-    private static bool hintsAreFree => SharedInstance.Live(AdmobController.s) is null || !AdsSdk.IsSwitchedOn(Runtime.Current);
+    private static bool hintsAreFree => AdmobController.s is null || !AdsSdk.IsSwitchedOn(Runtime.Current);
 
     /// <summary>A hint can be asked for now: setting up, a placement is left to show, and a video is ready (or none is needed).</summary>
     public bool canHint =>
         GameController.s is { state: State.start } && !waiting
-        && (hintsAreFree || SharedInstance.Live(AdmobController.s) is { } ads && ads.isRewardLoaded())
+        && (hintsAreFree || AdmobController.s is { } ads && ads.isRewardLoaded())
         && nextPlacement() is not null;
 
     /// <summary>The Hint button: the video, then the ghost. False when no hint can be asked for now.</summary>
@@ -99,7 +100,7 @@ public sealed class HintController : Behaviour
             reveal(nextPlacement()!);
             return true;
         }
-        var ads = SharedInstance.Live(AdmobController.s)!;
+        var ads = AdmobController.s!;
         waiting = true;
         rewarded = false;
         closed = false;
@@ -115,7 +116,7 @@ public sealed class HintController : Behaviour
     /// <summary>The first placement of the solution, in its order, that no item of the scene stands at; null when all are made.</summary>
     public SolutionPlacement? nextPlacement()
     {
-        if (storedSolution() is not { } sol || SharedInstance.Live(PlacementHistory.s) is not { } history) return null;
+        if (storedSolution() is not { } sol || PlacementHistory.s is not { } history) return null;
         // The Hint button asks this every frame: one list kept, no lambdas, no boxed enumerators.
         var left = placedScratch;
         history.placedItems(left);
@@ -224,7 +225,7 @@ public sealed class HintController : Behaviour
 
     private static GameObject? slotTemplate(int slot)
     {
-        if (SharedInstance.Live(InventoryBar.s) is not { } bar || slot < 0 || slot >= bar.Transform.ChildCount) return null;
+        if (InventoryBar.s is not { } bar || slot < 0 || slot >= bar.Transform.ChildCount) return null;
         return bar.Transform.GetChild(slot).GameObject.GetComponent<ItemInfo>()?.itemTemplate;
     }
 

@@ -39,7 +39,7 @@ public sealed class KeyboardShortcuts : Behaviour
             return;
         }
 
-        var help = SharedInstance.Live(HelpOverlay.s);
+        var help = HelpOverlay.s;
         if (Input.GetKeyDown(Key.F1) || Input.GetKeyDown(Key.PadBack))
         {
             if (help is not null) help.toggle();
@@ -52,7 +52,7 @@ public sealed class KeyboardShortcuts : Behaviour
         }
 
         // Play waits while an item hangs on the keyboard's finger, as it does under a held mouse button.
-        var carrying = SharedInstance.Live(KeyboardPlacement.s) is { IsCarrying: true };
+        var carrying = KeyboardPlacement.s is { IsCarrying: true };
         if ((Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.PadStart)) && !carrying)
             press(GameController.s is { state: State.play } ? ActionOnClick.ActionClick.Stop : ActionOnClick.ActionClick.Play);
         // On the win panel the back key leads back to the level's grid, as the panel's menu button does.
@@ -67,7 +67,7 @@ public sealed class KeyboardShortcuts : Behaviour
 
     private static bool blocked() =>
         AdsSdk.Current is HouseAdsSdk { IsFullScreenAdShowing: true }
-        || SharedInstance.Live(SceneController.s) is { isLoading: true };
+        || SceneController.s is { isLoading: true };
 
     /// <summary>Clicks the first live button of the action that a pointer could click now (or, with <paramref name="evenHidden"/>, any).</summary>
     private void press(ActionOnClick.ActionClick action, bool evenHidden = false)

@@ -75,13 +75,13 @@ public sealed partial class PlacementHistory
         if (item.obj is not { IsDestroyed: false } obj) return;
         items.Remove(obj);
         item.obj = null;
-        SharedInstance.Live(InventoryBar.s)?.returnItem(item.slot);
+        InventoryBar.s?.returnItem(item.slot);
         GameObject.Destroy(obj);
     }
 
     private static ItemInfo? slotInfo(int slot)
     {
-        if (SharedInstance.Live(InventoryBar.s) is not { } bar || slot < 0 || slot >= bar.Transform.ChildCount) return null;
+        if (InventoryBar.s is not { } bar || slot < 0 || slot >= bar.Transform.ChildCount) return null;
         return bar.Transform.GetChild(slot).GameObject.GetComponent<ItemInfo>();
     }
 

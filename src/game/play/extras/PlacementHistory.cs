@@ -17,7 +17,8 @@ namespace Tinkerfall.Game;
 /// </remarks>
 public sealed partial class PlacementHistory : Behaviour
 {
-    public static PlacementHistory? s;
+    private static readonly SharedInstance<PlacementHistory> Shared = new();
+    public static PlacementHistory? s { get => Shared.Value; set => Shared.Value = value; }
 
     /// <summary>Most steps kept; the oldest go first.</summary>
     public int maxSteps = 200;
@@ -46,7 +47,7 @@ public sealed partial class PlacementHistory : Behaviour
     public bool canRedo => undone.Count > 0 && isQuiet;
 
     /// <summary>Setting up, nothing being dragged or turned, no replay moving things.</summary>
-    private bool isQuiet => GameController.s is { state: State.start } && !handling && SharedInstance.Live(ReplayDirector.s) is not { isPlaying: true };
+    private bool isQuiet => GameController.s is { state: State.start } && !handling && ReplayDirector.s is not { isPlaying: true };
 
     /// <summary>The finger drags an object or turns one with the handle.</summary>
     private bool handling =>
@@ -152,7 +153,7 @@ public sealed partial class PlacementHistory : Behaviour
     /// <summary>An item whose slot was never seen (it came and was dropped between two looks): the slot whose template it copies.</summary>
     private static int slotByTemplateName(string name)
     {
-        if (SharedInstance.Live(InventoryBar.s) is not { } bar) return -1;
+        if (InventoryBar.s is not { } bar) return -1;
         for (var i = 0; i < bar.Transform.ChildCount; i++)
             if (bar.Transform.GetChild(i).GameObject.GetComponent<ItemInfo>()?.itemTemplate is { } t && t.Name == name) return i;
         return -1;

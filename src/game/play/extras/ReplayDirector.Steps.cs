@@ -28,7 +28,7 @@ public sealed partial class ReplayDirector
     /// <summary>Press the slot, drag the new item to the step's point, lift the finger.</summary>
     private IEnumerator take(ReplayStep step, List<GameObject> takes)
     {
-        yield return until(() => SharedInstance.Live(InventoryBar.s) is { IsShown: true }, stepSeconds, "the inventory bar never slid into view");
+        yield return until(() => InventoryBar.s is { IsShown: true }, stepSeconds, "the inventory bar never slid into view");
         if (failure is not null) yield break;
         if (slotPoint(step.slot) is not { } from)
         {
@@ -203,7 +203,7 @@ public sealed partial class ReplayDirector
 
     private static Vector2? slotPoint(int slot)
     {
-        if (SharedInstance.Live(InventoryBar.s) is not { } bar || slot < 0 || slot >= bar.Transform.ChildCount) return null;
+        if (InventoryBar.s is not { } bar || slot < 0 || slot >= bar.Transform.ChildCount) return null;
         var o = bar.Transform.GetChild(slot).GameObject;
         if (!o.ActiveInHierarchy || o.GetComponent<ItemInfo>() is not { totalItem: > 0 }) return null;
         return o.GetComponent<RectTransform>()?.ScreenRect.Center;

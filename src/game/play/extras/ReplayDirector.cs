@@ -18,7 +18,8 @@ namespace Tinkerfall.Game;
 /// </remarks>
 public sealed partial class ReplayDirector : Behaviour
 {
-    public static ReplayDirector? s;
+    private static readonly SharedInstance<ReplayDirector> Shared = new();
+    public static ReplayDirector? s { get => Shared.Value; set => Shared.Value = value; }
 
     /// <summary>Screen pixels the finger moves per frame while dragging.</summary>
     public float dragPixelsPerFrame = 24f;
@@ -98,7 +99,7 @@ public sealed partial class ReplayDirector : Behaviour
         var game = GameController.s;
         if (game is null) return;
         var state = game.state;
-        if (state == State.play && lastState == State.start && SharedInstance.Live(PlacementHistory.s) is { } history)
+        if (state == State.play && lastState == State.start && PlacementHistory.s is { } history)
         {
             captured = Replay.fromHistory(history.steps, history.placedItems(), 0);
             offered = false;

@@ -59,7 +59,7 @@ public sealed class ReplayOnClick : Behaviour
     public void click()
     {
         ButtonClick.play();
-        var scenes = SharedInstance.Live(SceneController.s);
+        var scenes = SceneController.s;
         if (scene is not { } name || scenes is null)
         {
             Log.Error($"ReplayOnClick on '{GameObject.Name}': {(scenes is null ? "there is no scene controller" : "it does not know its sub-level")}");
@@ -71,7 +71,7 @@ public sealed class ReplayOnClick : Behaviour
             scenes.loadLevelName(name);
             return;
         }
-        if (SharedInstance.Live(LevelManager.s) is { } manager && loader() is { } l && GetComponentInParent<SetLevelMenu>() is { } grid)
+        if (LevelManager.s is { } manager && loader() is { } l && GetComponentInParent<SetLevelMenu>() is { } grid)
         {
             manager.selectedLevel = grid.Transform.GetSiblingIndex();
             if (manager.selected is { } record) record.selectedSubLevel = l.level - 1;

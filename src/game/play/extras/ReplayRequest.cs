@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Tinkerfall.Platform;
 
 namespace Tinkerfall.Game;
@@ -14,9 +13,9 @@ public static class ReplayRequest
         public string? scene;
     }
 
-    private static readonly ConditionalWeakTable<Runtime, Pending> s_pending = new();
+    private static readonly RunLocal<Pending> s_pending = new(static _ => new Pending());
 
-    private static Pending current => s_pending.GetValue(Runtime.Current, static _ => new Pending());
+    private static Pending current => s_pending.Value;
 
     /// <summary>The next load of <paramref name="scene"/> plays its kept replay.</summary>
     public static void ask(string scene) => current.scene = scene;

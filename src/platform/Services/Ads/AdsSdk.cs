@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Tinkerfall.Platform;
 
 /// <summary>
@@ -12,21 +10,21 @@ public static class AdsSdk
     /// <summary>Integer preference: 1 switches the house ads off, anything else leaves them on.</summary>
     public const string PreferenceKey = "Ads";
 
-    private static readonly ConditionalWeakTable<Runtime, IAdsSdk> Installed = new();
-    private static readonly ConditionalWeakTable<Runtime, object> OffForRun = new();
+    private static readonly RunLocal<IAdsSdk> Installed = new(static rt => new HouseAdsSdk(rt));
+    private static readonly RunLocal<bool> OffForRun = new(false);
 
     /// <summary>The service of the run on this thread.</summary>
     public static IAdsSdk Current => For(Runtime.Current);
 
-    public static IAdsSdk For(Runtime runtime) => Installed.GetValue(runtime, static rt => new HouseAdsSdk(rt));
+    public static IAdsSdk For(Runtime runtime) => Installed.For(runtime);
 
     /// <summary>Replaces the service of <paramref name="runtime"/> (tests install a recording fake). Call before any ad is made.</summary>
-    public static void Install(Runtime runtime, IAdsSdk sdk) => Installed.AddOrUpdate(runtime, sdk);
+    public static void Install(Runtime runtime, IAdsSdk sdk) => Installed.Set(runtime, sdk);
 
     /// <summary>No house ad is loaded or shown in this run, whatever the preference says.</summary>
-    public static void SwitchOffForRun(Runtime runtime) => OffForRun.AddOrUpdate(runtime, true);
+    public static void SwitchOffForRun(Runtime runtime) => OffForRun.Set(runtime, true);
 
     /// <summary>Whether house ads may load and show now.</summary>
     public static bool IsSwitchedOn(Runtime runtime) =>
-        !OffForRun.TryGetValue(runtime, out _) && runtime.Preferences.GetInt(PreferenceKey) != 1;
+        !OffForRun.For(runtime) && runtime.Preferences.GetInt(PreferenceKey) != 1;
 }

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Tinkerfall.Platform;
 
 /// <summary>Where screen views go: a local log, or a recording fake in tests.</summary>
@@ -15,14 +13,14 @@ public interface IAnalyticsService
 /// </summary>
 public static class AnalyticsSdk
 {
-    private static readonly ConditionalWeakTable<Runtime, IAnalyticsService> Installed = new();
+    private static readonly RunLocal<IAnalyticsService> Installed = new(static rt => new JsonLinesAnalytics(rt));
 
     public static IAnalyticsService Current => For(Runtime.Current);
 
-    public static IAnalyticsService For(Runtime runtime) => Installed.GetValue(runtime, static rt => new JsonLinesAnalytics(rt));
+    public static IAnalyticsService For(Runtime runtime) => Installed.For(runtime);
 
     /// <summary>Replaces the service of <paramref name="runtime"/> (tests install <see cref="RecordingAnalytics"/>).</summary>
-    public static void Install(Runtime runtime, IAnalyticsService service) => Installed.AddOrUpdate(runtime, service);
+    public static void Install(Runtime runtime, IAnalyticsService service) => Installed.Set(runtime, service);
 }
 
 /// <summary>

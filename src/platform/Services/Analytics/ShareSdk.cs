@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Tinkerfall.Platform;
 
 /// <summary>Hands a plain text to whatever the machine offers for sharing.</summary>
@@ -14,13 +12,13 @@ public interface IShareService
 /// </summary>
 public static class ShareSdk
 {
-    private static readonly ConditionalWeakTable<Runtime, IShareService> Installed = new();
+    private static readonly RunLocal<IShareService> Installed = new(static _ => new ClipboardShare());
 
     public static IShareService Current => For(Runtime.Current);
 
-    public static IShareService For(Runtime runtime) => Installed.GetValue(runtime, static _ => new ClipboardShare());
+    public static IShareService For(Runtime runtime) => Installed.For(runtime);
 
-    public static void Install(Runtime runtime, IShareService service) => Installed.AddOrUpdate(runtime, service);
+    public static void Install(Runtime runtime, IShareService service) => Installed.Set(runtime, service);
 }
 
 /// <summary>Share on the desktop: subject and body to the clipboard, and a toast telling the player.</summary>

@@ -1,3 +1,2 @@
-// The game's shared instances (SceneController.s, SoundController.s, ...) are process-wide, as in the game itself:
-// two tests that each run the game would take each other's. The game tests run one at a time for the same reason.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every test case may run beside any other: each game is its own run with its own home folder.
+[assembly: Xunit.v3.Parallelization(Mode = Xunit.Sdk.ParallelMode.All)]

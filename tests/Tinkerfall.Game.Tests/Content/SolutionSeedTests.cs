@@ -11,19 +11,27 @@ public sealed class SolutionSeedTests
 {
     private static readonly ulong[] Seeds = [2, 3, 5, 8, 13];
 
+    /// <summary>Every shipped sub-level with every seed, each pair a case of its own so they run side by side.</summary>
+    public static TheoryData<string, ulong> SubLevelsAndSeeds()
+    {
+        var data = new TheoryData<string, ulong>();
+        foreach (var scene in new LevelVerifier().SubLevels())
+            foreach (var seed in Seeds) data.Add(scene, seed);
+        return data;
+    }
+
     [Theory]
-    [MemberData(nameof(ShippedLevels.SubLevels), MemberType = typeof(ShippedLevels))]
-    public void The_stored_solutions_earn_their_stars_on_every_seed(string scene)
+    [MemberData(nameof(SubLevelsAndSeeds))]
+    public void The_stored_solutions_earn_their_stars_on_every_seed(string scene, ulong seed)
     {
         var faults = new List<string>();
-        foreach (var seed in Seeds)
-        {
-            var check = new LevelVerifier { Seed = seed }.PlaySolution(scene);
-            if (!check.passed) faults.Add($"seed {seed}: {check.failure}");
+        var check = new LevelVerifier { Seed = seed }.PlaySolution(scene);
+        if (!check.passed) faults.Add($"seed {seed}: {check.failure}");
 
-            using var game = new HeadlessGame(componentAssemblies: [typeof(GameAssembly).Assembly], seed: seed);
-            var loaded = game.Load(scene);
-            if (game.With(() => ShippedLevels.PlainSolution(loaded)) is not { } plain) continue;
+        using var game = new HeadlessGame(componentAssemblies: [typeof(GameAssembly).Assembly], seed: seed);
+        var loaded = game.Load(scene);
+        if (game.With(() => ShippedLevels.PlainSolution(loaded)) is { } plain)
+        {
             var result = new SolutionPlayer(new HeadlessPlayDriver(game)).Play(plain);
             if (!result.won || result.stars != plain.stars)
                 faults.Add($"seed {seed}: the plain solution {(result.won ? $"earns {result.stars} stars, not {plain.stars}" : "does not win")}");

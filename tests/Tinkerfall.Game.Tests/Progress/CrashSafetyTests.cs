@@ -10,9 +10,10 @@ namespace Tinkerfall.Game.Tests.Progress;
 /// A child process rewrites a progress file in a loop and is killed (SIGKILL) at random moments. However the kill
 /// falls, the file left behind must parse and hold either the content before the interrupted write or after it.
 /// </summary>
-public sealed class CrashSafetyTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
+public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
 {
-    private const int Kills = 60;
+    /// <summary>Kills of each kind of file, plain and scrambled.</summary>
+    private const int Kills = 30;
     private readonly string _root = Path.Combine(Path.GetTempPath(), "tinkerfall-crash-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -36,23 +37,23 @@ public sealed class CrashSafetyTests(Xunit.Abstractions.ITestOutputHelper output
         return lines;
     }
 
-    [Fact]
-    public void A_writer_killed_at_random_moments_always_leaves_a_whole_file_holding_the_old_or_the_new_content()
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("scrambled")]
+    public void A_writer_killed_at_random_moments_always_leaves_a_whole_file_holding_the_old_or_the_new_content(string mode)
     {
         var random = new Random(Environment.TickCount);
         var midWrite = 0;
         string[]? last = null;
-        var modes = new[] { "plain", "scrambled" };
-        var previous = new Dictionary<string, string[]?> { ["plain"] = null, ["scrambled"] = null };
+        string[]? previous = null;
+        var home = Path.Combine(_root, mode);
         for (var kill = 0; kill < Kills; kill++)
         {
-            var mode = modes[kill % 2];
-            var home = Path.Combine(_root, mode);
             var outcome = RunAndKill(home, mode, random);
             var path = Path.Combine(home, Writer.FileName);
 
             // The run read what the previous one left (or created the initial content on the first run).
-            var expectedRead = previous[mode] ?? ProgressFormat.splitLines(ProgressFormat.initialText(8));
+            var expectedRead = previous ?? ProgressFormat.splitLines(ProgressFormat.initialText(8));
             Assert.Equal(string.Join(",", expectedRead), outcome.Read);
             Assert.False(File.Exists(path + ".bad"), "a run found the file broken and set it aside");
 
@@ -69,9 +70,9 @@ public sealed class CrashSafetyTests(Xunit.Abstractions.ITestOutputHelper output
             {
                 Assert.Equal(old, last);
             }
-            previous[mode] = last;
+            previous = last;
         }
-        output.WriteLine($"{Kills} kills, {midWrite} inside a write");
+        output.WriteLine($"{Kills} kills of a {mode} file, {midWrite} inside a write");
         // Writes are most of the child's time, so most kills land inside one; a handful at least must have.
         Assert.True(midWrite >= Kills / 6, $"only {midWrite} of {Kills} kills interrupted a write");
     }

@@ -1,5 +1,4 @@
 using System.Text;
-using Xunit.Abstractions;
 using Tinkerfall.ProgressWriter;
 using Writer = Tinkerfall.ProgressWriter.Program;
 

@@ -117,7 +117,8 @@ public sealed class ScratchDisk : IDisposable
 /// <summary>A fact that needs a scratch tmpfs; skipped, with the reason, where none can be mounted.</summary>
 public sealed class DiskFactAttribute : FactAttribute
 {
-    public DiskFactAttribute()
+    public DiskFactAttribute([System.Runtime.CompilerServices.CallerFilePath] string? sourceFilePath = null,
+        [System.Runtime.CompilerServices.CallerLineNumber] int sourceLineNumber = -1) : base(sourceFilePath, sourceLineNumber)
     {
         if (ScratchDisk.WhyUnavailable is { } why) Skip = why;
     }

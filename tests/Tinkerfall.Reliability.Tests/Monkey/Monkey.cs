@@ -28,10 +28,13 @@ public sealed partial class Monkey
     /// <summary>Frames the monkey may wander off the chunk's scene before it goes back.</summary>
     private const int ReturnAfterFrames = 400;
 
-    public Monkey(HeadlessGame game, ulong seed)
+    /// <param name="lane">which of the run's independent lanes this is: lane 0 of a seed plays as a run of one lane does</param>
+    /// <param name="firstChunk">the chunk of the scene tour this monkey starts with</param>
+    public Monkey(HeadlessGame game, ulong seed, int lane = 0, int firstChunk = 0)
     {
         _game = game;
-        _random = new Random(Seeds.For(seed, 0));
+        _random = new Random(Seeds.For(seed, lane));
+        _chunk = firstChunk;
         _width = game.Host.ScreenWidth;
         _height = game.Host.ScreenHeight;
     }
@@ -86,9 +89,11 @@ public sealed partial class Monkey
     }
 
     /// <summary>The scenes in visiting order: first, menu, then every other registered scene.</summary>
-    private List<string> Tour()
+    private List<string> Tour() => Tour(_game.Runtime.Scenes.Registry);
+
+    /// <summary>The scenes in visiting order: first, menu, then every other registered scene.</summary>
+    public static List<string> Tour(SceneRegistry registry)
     {
-        var registry = _game.Runtime.Scenes.Registry;
         var rest = registry.Files.Keys.Where(n => n != registry.FirstScene && n != "menu").Order(StringComparer.Ordinal);
         return [registry.FirstScene, "menu", .. rest];
     }

@@ -56,7 +56,7 @@ public sealed class KeyboardSolutionPlayer
         }
         _driver.Frames(3);
         var item = _driver.With(Selected)!;
-        var placement = KeyboardPlacement.s!;
+        var placement = _driver.With(() => KeyboardPlacement.s!);
         // Twice: the second pass mends what a step too many or too few left.
         for (var pass = 0; pass < 2; pass++)
         {

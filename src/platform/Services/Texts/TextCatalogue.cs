@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace Tinkerfall.Platform;
@@ -13,7 +12,7 @@ public sealed class TextCatalogue
 {
     public const string File = "settings/languages/texts.json";
 
-    private static readonly ConditionalWeakTable<Runtime, TextCatalogue> Loaded = new();
+    private static readonly RunLocal<TextCatalogue> Loaded = new(static rt => Read(rt.Content, rt.Log));
 
     private readonly Dictionary<string, string> _indonesian = new(StringComparer.Ordinal);
 
@@ -27,7 +26,7 @@ public sealed class TextCatalogue
     }
 
     /// <summary>The catalogue of <paramref name="runtime"/>, read from its content at the first call.</summary>
-    public static TextCatalogue For(Runtime runtime) => Loaded.GetValue(runtime, static rt => Read(rt.Content, rt.Log));
+    public static TextCatalogue For(Runtime runtime) => Loaded.For(runtime);
 
     /// <summary>Reads the catalogue of a content folder; a missing or broken file gives an empty one and one log line.</summary>
     public static TextCatalogue Read(ContentFiles content, GameLog? log)

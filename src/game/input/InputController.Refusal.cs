@@ -45,7 +45,7 @@ public sealed partial class InputController
 
     /// <summary>The short sound of a refused drop.</summary>
     private static void refusedSound() =>
-        SharedInstance.Live(SoundController.s)?.playSound((int)SoundController.SoundList.PLOP, 0.6f);
+        SoundController.s?.playSound((int)SoundController.SoundList.PLOP, 0.6f);
 
     /// <summary>
     /// A fresh item was dropped where it may not stand: its count goes back to the slot at once (so the next
@@ -85,7 +85,7 @@ public sealed partial class InputController
     /// <summary>Where the slot's cell is in the world, at depth <paramref name="z"/>; null when the bar has no such slot.</summary>
     private static Vector3? slotWorldPoint(int slot, float z)
     {
-        if (SharedInstance.Live(InventoryBar.s) is not { } bar || slot < 0 || slot >= bar.Transform.ChildCount) return null;
+        if (InventoryBar.s is not { } bar || slot < 0 || slot >= bar.Transform.ChildCount) return null;
         if (bar.Transform.GetChild(slot).GameObject.GetComponent<RectTransform>() is not { } rt) return null;
         var w = WorldPoint(rt.ScreenRect.Center, 0);
         return new Vector3(w.X, w.Y, z);

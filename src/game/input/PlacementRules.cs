@@ -214,7 +214,7 @@ public sealed class PlacementRules
             if (r.Width < 2 || r.Width >= Screen.Width) continue;
             if (Overlaps(screen, r)) return false;
         }
-        if (SharedInstance.Live(InventoryBar.s) is { TotalActiveChild: > 0 } bar && bar.GetComponent<RectTransform>() is { } barRect)
+        if (InventoryBar.s is { TotalActiveChild: > 0 } bar && bar.GetComponent<RectTransform>() is { } barRect)
         {
             // Where the bar stands when shown, even while it slides: an item dropped there would hide under it.
             var r = barRect.ScreenRect;

@@ -120,7 +120,7 @@ internal sealed class LabHand
     /// <summary>The items taken out of the bar where they stand now, as "slot (x, y) angle" in the order they were placed.</summary>
     private static string Layout()
     {
-        if (SharedInstance.Live(PlacementHistory.s) is not { } history) return "";
+        if (PlacementHistory.s is not { } history) return "";
         return string.Join("; ", history.placedItems().Select(e => string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"{e.item.slot} ({e.pose.position.X:0.##}, {e.pose.position.Y:0.##}) {e.pose.eulerZ:0}")));
     }

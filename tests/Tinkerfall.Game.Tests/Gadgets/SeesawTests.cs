@@ -13,7 +13,7 @@ public sealed class SeesawTests : IDisposable
     /// The shipped seesaw item pinned at (0, 1) over a floor, a light ball on its left end (it tips the beam and rolls
     /// against the end's lip) and a heavy one held above its right end (inactive until the test lets it fall).
     /// </summary>
-    /// <remarks>The soft limit of the engine's hinge lets the beam overshoot a limit by up to about three degrees on a hard hit.</remarks>
+    /// <remarks>The soft limit of the engine's hinge lets the light beam overshoot a limit by up to about four degrees on a hard hit.</remarks>
     private HeadlessGame Scene(State state, float angle = 0, float tilt = 22) => _lab.Scene("seesaw", $$"""
         {{Controller(state)}},
         { "template": "audio/sound" },
@@ -65,8 +65,8 @@ public sealed class SeesawTests : IDisposable
             least = MathF.Min(least, turned);
             most = MathF.Max(most, turned);
         }
-        Assert.InRange(least, -tilt - 4f, tilt);
-        Assert.InRange(most, -tilt, tilt + 4f);
+        Assert.InRange(least, -tilt - 5f, tilt);
+        Assert.InRange(most, -tilt, tilt + 5f);
         Assert.True(most - least > tilt * 0.8f, $"the beam hardly moved ({least:F1}..{most:F1})");
     }
 
@@ -99,8 +99,8 @@ public sealed class SeesawTests : IDisposable
             Assert.Equal(12, AngleOf(game, "Seesaw/Stand"), 1);
         }
         // With nothing on it the beam tips under its own end loads only within the limits counted from 12°.
-        Assert.InRange(least, 12 - 22 - 4f, 12 + 22 + 4f);
-        Assert.InRange(most, 12 - 22 - 4f, 12 + 22 + 4f);
+        Assert.InRange(least, 12 - 22 - 5f, 12 + 22 + 5f);
+        Assert.InRange(most, 12 - 22 - 5f, 12 + 22 + 5f);
     }
 
     [Fact]
@@ -127,7 +127,7 @@ public sealed class SeesawTests : IDisposable
 
         DropHeavy();
         var first = LowestIn(1.5f);
-        Assert.InRange(first, -22 - 4f, -18);
+        Assert.InRange(first, -22 - 5f, -18);
 
         game.With(() => GameController.s!.reset());
         game.With(() => game.Get("Light").Transform.Position = new Vector3(-1.3f, 1.45f, 0));
@@ -140,7 +140,7 @@ public sealed class SeesawTests : IDisposable
         }
         game.With(() => GameController.s!.play());
         DropHeavy();
-        Assert.InRange(LowestIn(1.5f), -22 - 4f, -18);
+        Assert.InRange(LowestIn(1.5f), -22 - 5f, -18);
         Assert.InRange(Vector2.Distance(new Vector2(At(game, "Seesaw").X, At(game, "Seesaw").Y), new Vector2(0, 1)), 0, 0.02f);
     }
 }

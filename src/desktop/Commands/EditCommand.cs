@@ -15,14 +15,14 @@ internal static class EditCommand
         var words = args.Words(max: 1);
         args.Allow("--frames", "--no-ads", "--check");
         var name = words.Count > 0 ? words[0] : null;
-        if (name is not null && !EditorSession.isLevelName(name))
+        if (name is not null && !EditorSession.IsLevelName(name))
             throw new FormatException($"'{name}' is not a level name (letters, digits, '_' and '-', at most 40, starting with a letter or digit)");
         if (args.Flag("--check")) return Check(name ?? throw new FormatException("edit --check needs the NAME of a saved level"));
 
         return PlayCommand.InWindow(args, runtime =>
         {
-            var session = EditorSession.current;
-            session.open(name ?? EditorSession.freeName());
+            var session = EditorSession.Current;
+            session.Open(name ?? EditorSession.FreeName());
             session.backScene = "menu";
             runtime.Scenes.LoadAsync(EditorSession.EDITOR_SCENE);
             return null;
@@ -38,7 +38,7 @@ internal static class EditCommand
             Console.Error.WriteLine($"edit --check: there is no level file {path}");
             return 1;
         }
-        var check = LevelSaver.verify(File.ReadAllText(path), content, path) with { scene = name };
+        var check = LevelSaver.Verify(File.ReadAllText(path), content, path) with { scene = name };
         Console.WriteLine(VerifyReport.Table([check]));
         return check.passed ? 0 : 1;
     }

@@ -9,6 +9,6 @@ public sealed class BackToEditorOnClick : Behaviour
 
     protected override void Start()
     {
-        if (GetComponent<UiButton>() is { } button) button.OnClick.AddListener(() => recorder?.backToEditor());
+        if (GetComponent<UiButton>() is { } button) button.OnClick.AddListener(() => recorder?.BackToEditor());
     }
 }

@@ -19,28 +19,28 @@ public sealed partial class EditorController
 
     protected override void Update()
     {
-        if (pendingSaveFrames > 0 && --pendingSaveFrames == 0) saveNow();
-        if (properties is { isTyping: true }) properties.typeKeys();
-        else keys();
-        pointer();
+        if (pendingSaveFrames > 0 && --pendingSaveFrames == 0) SaveNow();
+        if (properties is { IsTyping: true }) properties.TypeKeys();
+        else Keys();
+        Pointer();
     }
 
-    private static bool shift => Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
+    private static bool Shift => Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
 
-    private void keys()
+    private void Keys()
     {
         if (Input.GetKeyDown(Key.Escape))
         {
-            select(null);
+            Select(null);
             return;
         }
-        if (selected is not { } def || viewOf(def) is not { } view) return;
+        if (Selected is not { } def || ViewOf(def) is not { } view) return;
         if (Input.GetKeyDown(Key.Backspace))
         {
-            deleteSelected();
+            DeleteSelected();
             return;
         }
-        var step = shift ? 0.5f : 0.05f;
+        var step = Shift ? 0.5f : 0.05f;
         var nudge = Vector2.Zero;
         if (Input.GetKeyDown(Key.Left)) nudge.X -= step;
         if (Input.GetKeyDown(Key.Right)) nudge.X += step;
@@ -50,35 +50,35 @@ public sealed partial class EditorController
         {
             var p = view.Transform.LocalPosition;
             view.Transform.LocalPosition = p + new Vector3(nudge, 0);
-            commitPose(def, view, Handle.Move);
+            CommitPose(def, view, Handle.Move);
         }
         var turn = (Input.GetKeyDown(Key.Q) ? 15f : 0f) - (Input.GetKeyDown(Key.E) ? 15f : 0f);
         if (turn != 0)
         {
             view.Transform.LocalAngle += turn;
-            commitPose(def, view, Handle.Turn);
+            CommitPose(def, view, Handle.Turn);
         }
     }
 
-    private void pointer()
+    private void Pointer()
     {
         if (Input.TouchCount == 0) return;
         var touch = Input.GetTouch(0);
         if (touch.FingerId != 0) return;
-        var world = worldPoint(touch.Position);
+        var world = WorldPoint(touch.Position);
         switch (touch.Phase)
         {
             case TouchPhase.Began:
-                if (!Ui.IsPointerOverUi(touch.Position)) pressAt(world);
+                if (!Ui.IsPointerOverUi(touch.Position)) PressAt(world);
                 break;
             case TouchPhase.Moved or TouchPhase.Stationary:
-                if (dragging != Handle.None) dragTo(world);
+                if (dragging != Handle.None) DragTo(world);
                 break;
             case TouchPhase.Ended or TouchPhase.Canceled:
                 if (dragging != Handle.None)
                 {
-                    dragTo(world);
-                    if (selected is { } def && viewOf(def) is { } view) commitPose(def, view, dragging);
+                    DragTo(world);
+                    if (Selected is { } def && ViewOf(def) is { } view) CommitPose(def, view, dragging);
                 }
                 dragging = Handle.None;
                 break;
@@ -86,18 +86,18 @@ public sealed partial class EditorController
     }
 
     /// <summary>A press in the level: a handle of the selection, else the front-most object under it, else nothing.</summary>
-    public void pressAt(Vector2 world)
+    public void PressAt(Vector2 world)
     {
         dragging = Handle.None;
-        if (selected is { } current && viewOf(current) is { } sel)
+        if (Selected is { } current && ViewOf(current) is { } sel)
         {
-            var centre = position(sel);
-            var (turnAt, scaleAt) = handlePoints(sel);
+            var centre = Position(sel);
+            var (turnAt, scaleAt) = HandlePoints(sel);
             if (Vector2.Distance(world, turnAt) <= HandleRadius)
             {
                 dragging = Handle.Turn;
                 startAngle = sel.Transform.LocalAngle;
-                startPointerAngle = angleOf(world - centre);
+                startPointerAngle = AngleOf(world - centre);
                 return;
             }
             if (Vector2.Distance(world, scaleAt) <= HandleRadius)
@@ -108,23 +108,23 @@ public sealed partial class EditorController
                 return;
             }
         }
-        var hit = pick(world);
-        select(hit);
-        if (hit is not null && viewOf(hit) is { } view)
+        var hit = Pick(world);
+        Select(hit);
+        if (hit is not null && ViewOf(hit) is { } view)
         {
-            say($"{LevelDocument.idOf(hit)}: drag to move it, the round handle turns it, the arrows scale it.");
+            Say($"{LevelDocument.IdOf(hit)}: drag to move it, the round handle turns it, the arrows scale it.");
             dragging = Handle.Move;
-            grabOffset = world - position(view);
+            grabOffset = world - Position(view);
         }
     }
 
     /// <summary>The object whose drawing is front-most under the point (the later one in the file on a tie), or null.</summary>
-    public System.Text.Json.Nodes.JsonObject? pick(Vector2 world)
+    public System.Text.Json.Nodes.JsonObject? Pick(Vector2 world)
     {
         System.Text.Json.Nodes.JsonObject? best = null;
         var bestOrder = int.MinValue;
         foreach (var (def, view) in previews)
-            if (EditorPreview.hitOrder(view, world) is { } order && order >= bestOrder)
+            if (EditorPreview.HitOrder(view, world) is { } order && order >= bestOrder)
             {
                 best = def;
                 bestOrder = order;
@@ -133,60 +133,60 @@ public sealed partial class EditorController
     }
 
     /// <summary>Moves, turns or scales the selection while the finger is down; the document takes the result on release.</summary>
-    public void dragTo(Vector2 world)
+    public void DragTo(Vector2 world)
     {
-        if (selected is null || viewOf(selected) is not { } view) return;
+        if (Selected is null || ViewOf(Selected) is not { } view) return;
         var t = view.Transform;
         switch (dragging)
         {
             case Handle.Move:
-                var snap = shift ? 0.25f : 0.01f;
+                var snap = Shift ? 0.25f : 0.01f;
                 var p = world - grabOffset;
                 t.LocalPosition = new Vector3(MathF.Round(p.X / snap) * snap, MathF.Round(p.Y / snap) * snap, t.LocalPosition.Z);
                 break;
             case Handle.Turn:
-                var a = startAngle + angleOf(world - position(view)) - startPointerAngle;
-                var step = shift ? 15f : 1f;
+                var a = startAngle + AngleOf(world - Position(view)) - startPointerAngle;
+                var step = Shift ? 15f : 1f;
                 t.LocalAngle = MathF.Round(a / step) * step;
                 break;
             case Handle.Scale:
-                var k = Vector2.Distance(world, position(view)) / startDistance;
+                var k = Vector2.Distance(world, Position(view)) / startDistance;
                 var s = Vector2.Clamp(startScale * k, new Vector2(0.1f), new Vector2(10f));
                 t.LocalScale = new Vector3(MathF.Round(s.X * 20) / 20, MathF.Round(s.Y * 20) / 20, 1);
                 break;
         }
-        refreshGizmo();
+        RefreshGizmo();
     }
 
     /// <summary>
     /// Writes the one part of the pose a gesture changed into the file: a move writes only the position, so a
     /// pose the preview shows for any other reason never reaches the file.
     /// </summary>
-    private void commitPose(System.Text.Json.Nodes.JsonObject def, GameObject view, Handle what)
+    private void CommitPose(System.Text.Json.Nodes.JsonObject def, GameObject view, Handle what)
     {
         var t = view.Transform;
         var p = new Vector2(t.LocalPosition.X, t.LocalPosition.Y);
-        if (what == Handle.Move && p != LevelDocument.positionOf(def)) document.setPosition(def, p);
-        if (what == Handle.Turn && MathF.Abs(t.LocalAngle - LevelDocument.rotationOf(def)) > 1e-4f) document.setRotation(def, t.LocalAngle);
+        if (what == Handle.Move && p != LevelDocument.PositionOf(def)) Document.SetPosition(def, p);
+        if (what == Handle.Turn && MathF.Abs(t.LocalAngle - LevelDocument.RotationOf(def)) > 1e-4f) Document.SetRotation(def, t.LocalAngle);
         var s = new Vector2(t.LocalScale.X, t.LocalScale.Y);
-        if (what == Handle.Scale && s != LevelDocument.scaleOf(def)) document.setScale(def, s);
-        EditorPreview.applyPose(def, view);
-        refreshAll();
+        if (what == Handle.Scale && s != LevelDocument.ScaleOf(def)) Document.SetScale(def, s);
+        EditorPreview.ApplyPose(def, view);
+        RefreshAll();
     }
 
     /// <summary>Where the turn and scale handles of a preview are, in world units.</summary>
-    private (Vector2 turn, Vector2 scale) handlePoints(GameObject view)
+    private (Vector2 turn, Vector2 scale) HandlePoints(GameObject view)
     {
-        var (min, max) = EditorPreview.bounds(view);
-        var centre = position(view);
+        var (min, max) = EditorPreview.Bounds(view);
+        var centre = Position(view);
         return (new Vector2(centre.X, max.Y + handleGap), new Vector2(max.X + 0.35f, max.Y + 0.35f));
     }
 
     /// <summary>Puts the outline and the two handles around the selection, or hides them.</summary>
-    private void refreshGizmo()
+    private void RefreshGizmo()
     {
         if (gizmo is null) return;
-        var view = viewOf(selected);
+        var view = ViewOf(Selected);
         var outline = gizmo.Transform.Find("Outline")?.GameObject;
         var turn = gizmo.Transform.Find("Turn")?.GameObject;
         var scale = gizmo.Transform.Find("Scale")?.GameObject;
@@ -195,21 +195,21 @@ public sealed partial class EditorController
         turn?.SetActive(shown);
         scale?.SetActive(shown);
         if (view is null) return;
-        var (min, max) = EditorPreview.bounds(view);
+        var (min, max) = EditorPreview.Bounds(view);
         min -= new Vector2(0.08f);
         max += new Vector2(0.08f);
         if (outline?.GetComponent<LineRenderer>() is { } line)
             line.Positions = [new(min.X, min.Y, -5), new(max.X, min.Y, -5), new(max.X, max.Y, -5), new(min.X, max.Y, -5)];
-        var (turnAt, scaleAt) = handlePoints(view);
+        var (turnAt, scaleAt) = HandlePoints(view);
         if (turn is not null) turn.Transform.Position = new Vector3(turnAt, -5);
         if (scale is not null) scale.Transform.Position = new Vector3(scaleAt, -5);
     }
 
-    private static Vector2 position(GameObject view) => new(view.Transform.Position.X, view.Transform.Position.Y);
+    private static Vector2 Position(GameObject view) => new(view.Transform.Position.X, view.Transform.Position.Y);
 
-    private static float angleOf(Vector2 v) => MathF.Atan2(v.Y, v.X) * 180f / MathF.PI;
+    private static float AngleOf(Vector2 v) => MathF.Atan2(v.Y, v.X) * 180f / MathF.PI;
 
-    public static Vector2 worldPoint(Vector2 screen)
+    public static Vector2 WorldPoint(Vector2 screen)
     {
         var camera = Camera.Main;
         if (camera is null) return screen;
@@ -217,7 +217,7 @@ public sealed partial class EditorController
         return new Vector2(w.X, w.Y);
     }
 
-    public static Vector2 screenPoint(Vector2 world)
+    public static Vector2 ScreenPoint(Vector2 world)
     {
         var camera = Camera.Main;
         if (camera is null) return world;

@@ -36,25 +36,25 @@ public sealed partial class EditorController : Behaviour
     private InventoryPanel? inventory;
 
     /// <summary>The selected object's definition, or null.</summary>
-    public JsonObject? selected { get; private set; }
+    public JsonObject? Selected { get; private set; }
 
-    public LevelDocument document => session.document;
+    public LevelDocument Document => session.Document;
 
     /// <summary>The line shown under the tool bar.</summary>
-    public string statusText => status?.Text ?? "";
+    public string StatusText => status?.Text ?? "";
 
     /// <summary>The property panel (tests read and press its rows).</summary>
-    internal PropertyPanel? propertyPanel => properties;
+    internal PropertyPanel? PropertyPanel => properties;
 
-    internal EditorPalette? templatePalette => palette;
+    internal EditorPalette? TemplatePalette => palette;
 
-    internal InventoryPanel? inventoryPanel => inventory;
+    internal InventoryPanel? InventoryPanel => inventory;
 
     protected override void OnCreate()
     {
         s = this;
-        session = EditorSession.current;
-        if (!session.opened) session.open(EditorSession.freeName());
+        session = EditorSession.Current;
+        if (!session.Opened) session.Open(EditorSession.FreeName());
         Time.TimeScale = 0f;
     }
 
@@ -62,9 +62,9 @@ public sealed partial class EditorController : Behaviour
     {
         holder = GameObject.Create("EditorHolder", Transform);
         holder.SetActive(false);
-        if (canvas is not null) buildInterface(canvas.Transform);
-        rebuild();
-        say(session.message ?? $"Editing '{session.name}'.");
+        if (canvas is not null) BuildInterface(canvas.Transform);
+        Rebuild();
+        Say(session.message ?? $"Editing '{session.Name}'.");
         session.message = null;
     }
 
@@ -75,38 +75,38 @@ public sealed partial class EditorController : Behaviour
     }
 
     /// <summary>The preview object of a definition, or null.</summary>
-    public GameObject? viewOf(JsonObject? def) => def is null ? null : previews.FirstOrDefault(p => ReferenceEquals(p.def, def)).view;
+    public GameObject? ViewOf(JsonObject? def) => def is null ? null : previews.FirstOrDefault(p => ReferenceEquals(p.def, def)).view;
 
     /// <summary>The definitions of the level's objects with their previews, in file order.</summary>
-    public IReadOnlyList<(JsonObject def, GameObject view)> objects => previews;
+    public IReadOnlyList<(JsonObject def, GameObject view)> Objects => previews;
 
     /// <summary>Builds every preview again from the document.</summary>
-    public void rebuild()
+    public void Rebuild()
     {
-        foreach (var (_, view) in previews) destroyView(view);
+        foreach (var (_, view) in previews) DestroyView(view);
         previews.Clear();
         var problems = new List<string>();
-        foreach (var def in document.objects)
+        foreach (var def in Document.Objects)
         {
-            previews.Add((def, EditorPreview.build(def, level?.Transform ?? Transform, holder!.Transform, out var problem)));
+            previews.Add((def, EditorPreview.Build(def, level?.Transform ?? Transform, holder!.Transform, out var problem)));
             if (problem is not null) problems.Add(problem);
         }
         foreach (var p in problems) Log.Warn($"level editor: {p}");
-        if (selected is not null && viewOf(selected) is null) selected = null;
-        refreshAll();
+        if (Selected is not null && ViewOf(Selected) is null) Selected = null;
+        RefreshAll();
     }
 
     /// <summary>Builds the preview of one definition again (after a setting changed that the preview cannot take in place).</summary>
-    public void rebuild(JsonObject def)
+    public void Rebuild(JsonObject def)
     {
         var i = previews.FindIndex(p => ReferenceEquals(p.def, def));
         if (i < 0) return;
-        destroyView(previews[i].view);
-        previews[i] = (def, EditorPreview.build(def, level?.Transform ?? Transform, holder!.Transform, out _));
-        refreshAll();
+        DestroyView(previews[i].view);
+        previews[i] = (def, EditorPreview.Build(def, level?.Transform ?? Transform, holder!.Transform, out _));
+        RefreshAll();
     }
 
-    private static void destroyView(GameObject view)
+    private static void DestroyView(GameObject view)
     {
         view.SetActive(false);
         GameObject.Destroy(view);
@@ -116,7 +116,7 @@ public sealed partial class EditorController : Behaviour
     /// Adds a copy of <paramref name="template"/> and selects it: at <paramref name="at"/>, or where the template
     /// itself stands when that is not the origin (a backdrop or a floor fits the level as it comes).
     /// </summary>
-    public JsonObject place(string template, Vector2 at)
+    public JsonObject Place(string template, Vector2 at)
     {
         var depth = 0f;
         try
@@ -129,65 +129,65 @@ public sealed partial class EditorController : Behaviour
         {
             // Reported when the preview is built.
         }
-        var def = document.add(template, at, depth);
-        previews.Add((def, EditorPreview.build(def, level?.Transform ?? Transform, holder!.Transform, out var problem)));
-        if (problem is not null) say(problem);
-        else say($"Placed {template}.");
-        select(def);
-        refreshAll();
+        var def = Document.Add(template, at, depth);
+        previews.Add((def, EditorPreview.Build(def, level?.Transform ?? Transform, holder!.Transform, out var problem)));
+        if (problem is not null) Say(problem);
+        else Say($"Placed {template}.");
+        Select(def);
+        RefreshAll();
         return def;
     }
 
-    public void select(JsonObject? def)
+    public void Select(JsonObject? def)
     {
-        selected = def;
-        properties?.show(def, viewOf(def));
-        refreshGizmo();
+        Selected = def;
+        properties?.Show(def, ViewOf(def));
+        RefreshGizmo();
     }
 
     /// <summary>Removes the selected object from the level.</summary>
-    public void deleteSelected()
+    public void DeleteSelected()
     {
-        if (selected is not { } def) return;
-        var view = viewOf(def);
-        document.remove(def);
+        if (Selected is not { } def) return;
+        var view = ViewOf(def);
+        Document.Remove(def);
         previews.RemoveAll(p => ReferenceEquals(p.def, def));
-        if (view is not null) destroyView(view);
-        say($"Removed {LevelDocument.idOf(def)}.");
-        select(null);
-        refreshAll();
+        if (view is not null) DestroyView(view);
+        Say($"Removed {LevelDocument.IdOf(def)}.");
+        Select(null);
+        RefreshAll();
     }
 
     /// <summary>Shows a line under the tool bar (and logs it).</summary>
-    public void say(string text)
+    public void Say(string text)
     {
         if (status is not null) status.Text = text;
         Log.Info($"level editor: {text}");
     }
 
     /// <summary>Everything that shows the document: title, gizmo, objective marks, the inventory row, the panel's values.</summary>
-    public void refreshAll()
+    public void RefreshAll()
     {
-        if (title is not null) title.Text = $"{session.name}  ·  {summary()}";
-        refreshGizmo();
-        refreshMarks();
-        inventory?.refresh();
-        properties?.refreshValues();
+        if (title is not null) title.Text = $"{session.Name}  ·  {Summary()}";
+        RefreshGizmo();
+        RefreshMarks();
+        inventory?.Refresh();
+        properties?.RefreshValues();
     }
 
     /// <summary>"3 objects, 1 goal, 3 stars, 2 slots, solution recorded".</summary>
-    public string summary()
+    public string Summary()
     {
-        var goals = objectiveCount();
+        var goals = ObjectiveCount();
         var stars = previews.Count(p => p.view.GetComponent<Stars>() is not null);
-        var sol = document.solution is null ? "no solution" : document.solutionStale ? "solution out of date" : "solution recorded";
-        return $"{previews.Count} objects, {goals} goal{(goals == 1 ? "" : "s")}, {stars} star{(stars == 1 ? "" : "s")}, {document.slots.Count} slot{(document.slots.Count == 1 ? "" : "s")}, {sol}";
+        var sol = Document.Solution is null ? "no solution" : Document.SolutionStale ? "solution out of date" : "solution recorded";
+        return $"{previews.Count} objects, {goals} goal{(goals == 1 ? "" : "s")}, {stars} star{(stars == 1 ? "" : "s")}, {Document.Slots.Count} slot{(Document.Slots.Count == 1 ? "" : "s")}, {sol}";
     }
 
     /// <summary>Objects whose puzzle object or goal area asks for something.</summary>
-    public int objectiveCount() => previews.Count(p => objectiveOf(p.view) != ObjectStatus.Objective.none);
+    public int ObjectiveCount() => previews.Count(p => ObjectiveOf(p.view) != ObjectStatus.Objective.none);
 
-    internal static ObjectStatus.Objective objectiveOf(GameObject view)
+    internal static ObjectStatus.Objective ObjectiveOf(GameObject view)
     {
         if (view.GetComponent<ObjectStatus>() is { objective: not ObjectStatus.Objective.none } st) return st.objective;
         if (view.GetComponent<GameObjective>() is { objective: not GameObjective.Objective.none } goal) return (ObjectStatus.Objective)(int)goal.objective;

@@ -33,53 +33,53 @@ internal sealed class EditorPalette
             var c = categories[i];
             var col = i % 3;
             var row = i / 3;
-            tabs.Add(EditorUi.button(panel, "Tab_" + c, capitalised(c), EditorUi.TopLeft, new Vector2(8 + col * 76, -8 - row * 40), new Vector2(72, 34), () => showCategory(c), 15));
+            tabs.Add(EditorUi.Button(panel, "Tab_" + c, Capitalised(c), EditorUi.TopLeft, new Vector2(8 + col * 76, -8 - row * 40), new Vector2(72, 34), () => ShowCategory(c), 15));
         }
         var tabRows = Math.Min(2, (categories.Count + 2) / 3);
-        grid = EditorUi.element(panel, "Grid", EditorUi.TopLeft, new Vector2(0, -14 - tabRows * 40), new Vector2(240, 4 * 88)).Transform;
-        EditorUi.button(panel, "Prev", "<", EditorUi.BottomLeft, new Vector2(8, 8), new Vector2(56, 40), () => turnPage(-1));
-        EditorUi.button(panel, "Next", ">", new Vector2(1, 0), new Vector2(-8, 8), new Vector2(56, 40), () => turnPage(1));
-        pageLabel = EditorUi.label(panel, "Page", "", new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(100, 40), 18, TextAlign.MiddleCenter);
-        if (categories.Count > 0) showCategory(categories.Contains("items") ? "items" : categories[0]);
+        grid = EditorUi.Element(panel, "Grid", EditorUi.TopLeft, new Vector2(0, -14 - tabRows * 40), new Vector2(240, 4 * 88)).Transform;
+        EditorUi.Button(panel, "Prev", "<", EditorUi.BottomLeft, new Vector2(8, 8), new Vector2(56, 40), () => TurnPage(-1));
+        EditorUi.Button(panel, "Next", ">", new Vector2(1, 0), new Vector2(-8, 8), new Vector2(56, 40), () => TurnPage(1));
+        pageLabel = EditorUi.Label(panel, "Page", "", new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(100, 40), 18, TextAlign.MiddleCenter);
+        if (categories.Count > 0) ShowCategory(categories.Contains("items") ? "items" : categories[0]);
     }
 
     /// <summary>The folder shown.</summary>
-    public string category { get; private set; } = "";
+    public string Category { get; private set; } = "";
 
     /// <summary>The template clicked last, or null.</summary>
-    public string? current { get; private set; }
+    public string? Current { get; private set; }
 
     /// <summary>The templates of the folder shown, in order.</summary>
-    public IReadOnlyList<string> templates => names;
+    public IReadOnlyList<string> Templates => names;
 
-    public IReadOnlyList<string> folders => categories;
+    public IReadOnlyList<string> Folders => categories;
 
-    public void showCategory(string c)
+    public void ShowCategory(string c)
     {
-        category = c;
+        Category = c;
         names = Runtime.Current.Templates.Names(c).Select(n => c + "/" + n[(c.Length + 1)..]).ToList();
         page = 0;
-        for (var i = 0; i < tabs.Count; i++) EditorUi.tint(tabs[i], categories[i] == c ? EditorUi.ActiveColor : EditorUi.ButtonColor);
-        layout();
+        for (var i = 0; i < tabs.Count; i++) EditorUi.Tint(tabs[i], categories[i] == c ? EditorUi.ActiveColor : EditorUi.ButtonColor);
+        Layout();
     }
 
-    public void turnPage(int delta)
+    public void TurnPage(int delta)
     {
         var pages = Math.Max(1, (names.Count + PerPage - 1) / PerPage);
         page = ((page + delta) % pages + pages) % pages;
-        layout();
+        Layout();
     }
 
     /// <summary>Places <paramref name="template"/> in the middle of the level and remembers it for the inventory row.</summary>
-    public void choose(string template)
+    public void Choose(string template)
     {
-        current = template;
-        editor.place(template, new Vector2(0, 1));
+        Current = template;
+        editor.Place(template, new Vector2(0, 1));
     }
 
-    private void layout()
+    private void Layout()
     {
-        EditorUi.clear(grid);
+        EditorUi.Clear(grid);
         var pages = Math.Max(1, (names.Count + PerPage - 1) / PerPage);
         pageLabel.Text = $"{page + 1}/{pages}";
         for (var i = 0; i < PerPage && page * PerPage + i < names.Count; i++)
@@ -87,14 +87,14 @@ internal sealed class EditorPalette
             var name = names[page * PerPage + i];
             var col = i % 2;
             var row = i / 2;
-            var b = EditorUi.button(grid, "T_" + name.Replace('/', '_'), "", EditorUi.TopLeft, new Vector2(8 + col * 114, -row * 88), new Vector2(108, 82), () => choose(name), 14, new Color(0.62f, 0.6f, 0.78f, 1f));
-            EditorUi.image(b.Transform, "Picture", spriteOf(name), EditorUi.Top, new Vector2(0, -6), new Vector2(80, 48));
-            EditorUi.label(b.Transform, "Name", name[(category.Length + 1)..], new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(100, 24), 14, TextAlign.MiddleCenter);
+            var b = EditorUi.Button(grid, "T_" + name.Replace('/', '_'), "", EditorUi.TopLeft, new Vector2(8 + col * 114, -row * 88), new Vector2(108, 82), () => Choose(name), 14, new Color(0.62f, 0.6f, 0.78f, 1f));
+            EditorUi.Image(b.Transform, "Picture", SpriteOf(name), EditorUi.Top, new Vector2(0, -6), new Vector2(80, 48));
+            EditorUi.Label(b.Transform, "Name", name[(Category.Length + 1)..], new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(100, 24), 14, TextAlign.MiddleCenter);
         }
     }
 
     /// <summary>The sprite a template draws first (its own, else its first child's), for its picture.</summary>
-    public static string? spriteOf(string template)
+    public static string? SpriteOf(string template)
     {
         try
         {
@@ -108,5 +108,5 @@ internal sealed class EditorPalette
         }
     }
 
-    private static string capitalised(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];
+    private static string Capitalised(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];
 }

@@ -22,12 +22,12 @@ internal static class EditorPreview
     /// Builds the preview of <paramref name="def"/> under <paramref name="parent"/>. The copy is made under the
     /// inactive <paramref name="holder"/> first, so its behaviours are switched off before any of them wakes.
     /// </summary>
-    public static GameObject build(JsonObject def, Transform parent, Transform holder, out string? problem)
+    public static GameObject Build(JsonObject def, Transform parent, Transform holder, out string? problem)
     {
         problem = null;
-        var id = LevelDocument.idOf(def);
+        var id = LevelDocument.IdOf(def);
         GameObject obj;
-        var template = LevelDocument.templateOf(def);
+        var template = LevelDocument.TemplateOf(def);
         if (template is null)
         {
             obj = GameObject.Create(id, holder);
@@ -49,24 +49,24 @@ internal static class EditorPreview
         // An idle animation (a star's wobble) would pose the preview by itself, and that pose would be saved.
         foreach (var b in obj.GetComponentsInChildren<Behaviour>(includeInactive: true))
             if (b.GetType().Assembly == GameCode || b is Animator) b.Enabled = false;
-        applySettings(def, obj);
-        applyPose(def, obj);
+        ApplySettings(def, obj);
+        ApplyPose(def, obj);
         obj.Transform.SetParent(parent, worldPositionStays: false);
         return obj;
     }
 
-    public static void applyPose(JsonObject def, GameObject obj)
+    public static void ApplyPose(JsonObject def, GameObject obj)
     {
-        var p = LevelDocument.positionOf(def);
-        var z = SettingCodec.tryDecode(def["position"], typeof(Vector3), out var v) ? ((Vector3)v!).Z : obj.Transform.LocalPosition.Z;
+        var p = LevelDocument.PositionOf(def);
+        var z = SettingCodec.TryDecode(def["position"], typeof(Vector3), out var v) ? ((Vector3)v!).Z : obj.Transform.LocalPosition.Z;
         obj.Transform.LocalPosition = new Vector3(p.X, p.Y, z);
-        obj.Transform.LocalAngle = LevelDocument.rotationOf(def);
-        var s = LevelDocument.scaleOf(def);
+        obj.Transform.LocalAngle = LevelDocument.RotationOf(def);
+        var s = LevelDocument.ScaleOf(def);
         obj.Transform.LocalScale = new Vector3(s.X, s.Y, 1);
     }
 
     /// <summary>Sets every readable setting of the file on the root's components (by class name).</summary>
-    public static void applySettings(JsonObject def, GameObject obj)
+    public static void ApplySettings(JsonObject def, GameObject obj)
     {
         if (def["components"] is not JsonArray list) return;
         foreach (var entry in list.OfType<JsonObject>())
@@ -74,14 +74,14 @@ internal static class EditorPreview
             if (entry["type"] is not JsonValue t || !t.TryGetValue<string>(out var type)) continue;
             var component = obj.Components.FirstOrDefault(c => c.GetType().Name == type);
             if (component is null) continue;
-            foreach (var field in SettingCodec.editableFields(component.GetType()))
-                if (LevelDocument.settingOf(def, type, field.Name) is { } node && SettingCodec.tryDecode(node, field.FieldType, out var value))
+            foreach (var field in SettingCodec.EditableFields(component.GetType()))
+                if (LevelDocument.SettingOf(def, type, field.Name) is { } node && SettingCodec.TryDecode(node, field.FieldType, out var value))
                     field.SetValue(component, value);
         }
     }
 
     /// <summary>The corners of every sprite the preview draws, in world units (four per sprite).</summary>
-    public static IEnumerable<(SpriteRenderer sprite, Vector2[] corners)> spriteBoxes(GameObject obj)
+    public static IEnumerable<(SpriteRenderer sprite, Vector2[] corners)> SpriteBoxes(GameObject obj)
     {
         var catalog = SpriteCatalog.Load(Runtime.Current.Content);
         foreach (var sr in obj.GetComponentsInChildren<SpriteRenderer>())
@@ -107,22 +107,22 @@ internal static class EditorPreview
     }
 
     /// <summary>The highest sprite order of the preview's sprites under <paramref name="point"/>; null when none is under it.</summary>
-    public static int? hitOrder(GameObject obj, Vector2 point)
+    public static int? HitOrder(GameObject obj, Vector2 point)
     {
         int? best = null;
-        foreach (var (sprite, c) in spriteBoxes(obj))
-            if (inside(point, c) && (best is null || sprite.Order > best)) best = sprite.Order;
+        foreach (var (sprite, c) in SpriteBoxes(obj))
+            if (Inside(point, c) && (best is null || sprite.Order > best)) best = sprite.Order;
         var origin = new Vector2(obj.Transform.Position.X, obj.Transform.Position.Y);
         if (best is null && Vector2.Distance(origin, point) <= PickRadius) best = int.MaxValue / 2;
         return best;
     }
 
     /// <summary>The world box around all the preview's sprites (a small square around its origin when it draws none).</summary>
-    public static (Vector2 min, Vector2 max) bounds(GameObject obj)
+    public static (Vector2 min, Vector2 max) Bounds(GameObject obj)
     {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        foreach (var (_, corners) in spriteBoxes(obj))
+        foreach (var (_, corners) in SpriteBoxes(obj))
             foreach (var c in corners)
             {
                 min = Vector2.Min(min, c);
@@ -137,7 +137,7 @@ internal static class EditorPreview
     }
 
     /// <summary>Point in a convex quadrilateral given counter-clockwise (or clockwise, for a flipped sprite).</summary>
-    private static bool inside(Vector2 p, Vector2[] c)
+    private static bool Inside(Vector2 p, Vector2[] c)
     {
         var sign = 0;
         for (var i = 0; i < 4; i++)

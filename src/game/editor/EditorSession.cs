@@ -26,18 +26,18 @@ public sealed partial class EditorSession
     private EditorSession() { }
 
     /// <summary>This run's session, made (with a new level) the first time it is asked for.</summary>
-    public static EditorSession current => s_sessions.GetValue(Runtime.Current, static _ => new EditorSession());
+    public static EditorSession Current => s_sessions.GetValue(Runtime.Current, static _ => new EditorSession());
 
     /// <summary>A level name: a letter or digit, then letters, digits, '_' or '-', at most 40 in all.</summary>
-    public static bool isLevelName(string? name) => name is not null && NamePattern().IsMatch(name);
+    public static bool IsLevelName(string? name) => name is not null && NamePattern().IsMatch(name);
 
     /// <summary>The level's name; its file is NAME.json in the home folder's levels directory.</summary>
-    public string name { get; private set; } = "my-level";
+    public string Name { get; private set; } = "my-level";
 
-    public LevelDocument document { get; private set; } = LevelDocument.empty();
+    public LevelDocument Document { get; private set; } = LevelDocument.Empty();
 
     /// <summary>A level has been opened in this run (the editor reopens it rather than starting another).</summary>
-    public bool opened { get; private set; }
+    public bool Opened { get; private set; }
 
     /// <summary>Shown by the editor when it next opens (what the recording came to), then cleared.</summary>
     public string? message;
@@ -51,52 +51,52 @@ public sealed partial class EditorSession
     /// <summary>The level manager's choice while the recording run plays, so its win writes no progress.</summary>
     internal int? savedSelectedLevel;
 
-    public string fileName => name + ".json";
+    public string FileName => Name + ".json";
 
     /// <summary>
     /// Opens level <paramref name="levelName"/>: its file when it exists, else a new level. A file that cannot
     /// be read is kept: it is set aside as NAME.json.bad (or .bad2, ... when that is taken) and the editor starts
     /// a new level under the name, saying so. When it cannot even be moved, the level cannot be saved under this
-    /// name (<see cref="keptFile"/>) and the author is told to choose another.
+    /// name (<see cref="KeptFile"/>) and the author is told to choose another.
     /// </summary>
-    public void open(string levelName)
+    public void Open(string levelName)
     {
-        if (!isLevelName(levelName)) throw new ArgumentException($"'{levelName}' is not a level name (letters, digits, '_' and '-', at most 40, starting with a letter or digit)", nameof(levelName));
-        name = levelName;
-        opened = true;
-        document = LevelDocument.empty();
+        if (!IsLevelName(levelName)) throw new ArgumentException($"'{levelName}' is not a level name (letters, digits, '_' and '-', at most 40, starting with a letter or digit)", nameof(levelName));
+        Name = levelName;
+        Opened = true;
+        Document = LevelDocument.Empty();
         savedEdits = 0;
         message = null;
-        keptFile = null;
+        KeptFile = null;
         var scenes = Runtime.Current.Scenes;
         if (scenes.HomeLevelsFolder is null)
         {
             message = "This run keeps no files: the level cannot be saved.";
             return;
         }
-        var path = scenes.HomeLevelPath(fileName);
+        var path = scenes.HomeLevelPath(FileName);
         if (!File.Exists(path))
         {
-            message = $"New level '{name}'.";
+            message = $"New level '{Name}'.";
             return;
         }
         try
         {
-            document = LevelDocument.parse(File.ReadAllText(path), path);
+            Document = LevelDocument.Parse(File.ReadAllText(path), path);
             message = $"Opened {path}.";
         }
         catch (Exception e) when (e is SceneFileException or IOException or UnauthorizedAccessException)
         {
-            document = LevelDocument.empty();
+            Document = LevelDocument.Empty();
             try
             {
-                var bad = setAside(path);
-                Log.Warn($"level editor: {e.Message}; the file is kept as {bad} and '{name}' starts as a new level");
+                var bad = SetAside(path);
+                Log.Warn($"level editor: {e.Message}; the file is kept as {bad} and '{Name}' starts as a new level");
                 message = $"{path} could not be read ({e.Message}). It is kept as {Path.GetFileName(bad)}; this is a new level.";
             }
             catch (Exception moveFault) when (moveFault is IOException or UnauthorizedAccessException)
             {
-                keptFile = path;
+                KeptFile = path;
                 Log.Warn($"level editor: {e.Message}; it cannot be set aside either ({moveFault.Message}), so it is never saved over");
                 message = $"{path} could not be read ({e.Message}) and is left as it is: save this level under a new name.";
             }
@@ -104,10 +104,10 @@ public sealed partial class EditorSession
     }
 
     /// <summary>A file under this level's name that could not be read nor moved: saving would overwrite it, so it is refused.</summary>
-    public string? keptFile { get; private set; }
+    public string? KeptFile { get; private set; }
 
     /// <summary>Moves an unreadable level file to NAME.json.bad, or the first of .bad2, .bad3, ... that is free; never over another file.</summary>
-    private static string setAside(string path)
+    private static string SetAside(string path)
     {
         for (var n = 1; ; n++)
         {
@@ -119,7 +119,7 @@ public sealed partial class EditorSession
     }
 
     /// <summary>The first name "level-N" whose file does not exist yet.</summary>
-    public static string freeName()
+    public static string FreeName()
     {
         var scenes = Runtime.Current.Scenes;
         var taken = new HashSet<string>(scenes.HomeLevelFiles(), StringComparer.OrdinalIgnoreCase);

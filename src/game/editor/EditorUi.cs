@@ -23,7 +23,7 @@ internal static class EditorUi
     public static readonly Vector2 Top = new(0.5f, 1);
     public static readonly Vector2 Left = new(0, 0.5f);
 
-    public static GameObject element(Transform parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
+    public static GameObject Element(Transform parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
     {
         var o = GameObject.Create(name, parent);
         o.Layer = Layers.UI;
@@ -37,9 +37,9 @@ internal static class EditorUi
     }
 
     /// <summary>A filled rectangle (a plain colour, or a nine-sliced sprite) that takes hits so clicks on it never reach the level.</summary>
-    public static GameObject panel(Transform parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color color, string? sprite = null)
+    public static GameObject Panel(Transform parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color color, string? sprite = null)
     {
-        var o = element(parent, name, anchor, offset, size);
+        var o = Element(parent, name, anchor, offset, size);
         var img = o.AddComponent<UiImage>();
         img.Color = color;
         img.Sprite = sprite;
@@ -48,10 +48,10 @@ internal static class EditorUi
         return o;
     }
 
-    public static Label label(Transform parent, string name, string text, Vector2 anchor, Vector2 offset, Vector2 size,
+    public static Label Label(Transform parent, string name, string text, Vector2 anchor, Vector2 offset, Vector2 size,
         int fontSize = 20, TextAlign align = TextAlign.MiddleLeft, Color? color = null, bool bold = false)
     {
-        var o = element(parent, name, anchor, offset, size);
+        var o = Element(parent, name, anchor, offset, size);
         var l = o.AddComponent<Label>();
         l.Text = text;
         l.FontSize = fontSize;
@@ -67,10 +67,10 @@ internal static class EditorUi
     }
 
     /// <summary>A button with a caption; <paramref name="onClick"/> runs on every click.</summary>
-    public static UiButton button(Transform parent, string name, string caption, Vector2 anchor, Vector2 offset, Vector2 size,
+    public static UiButton Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 offset, Vector2 size,
         Action onClick, int fontSize = 20, Color? color = null)
     {
-        var o = element(parent, name, anchor, offset, size);
+        var o = Element(parent, name, anchor, offset, size);
         var img = o.AddComponent<UiImage>();
         img.Sprite = "button_wide";
         img.Sliced = true;
@@ -79,26 +79,26 @@ internal static class EditorUi
         var b = o.AddComponent<UiButton>();
         b.PressedScale = 0.95f;
         b.OnClick.AddListener(onClick);
-        label(o.Transform, "Caption", caption, Centre, new Vector2(0, 2), size - new Vector2(12, 8), fontSize, TextAlign.MiddleCenter, bold: true);
+        Label(o.Transform, "Caption", caption, Centre, new Vector2(0, 2), size - new Vector2(12, 8), fontSize, TextAlign.MiddleCenter, bold: true);
         return b;
     }
 
-    /// <summary>The caption label of a button made by <see cref="button"/>.</summary>
-    public static Label? caption(UiButton b) => b.Transform.ChildCount > 0 ? b.Transform.GetChild(0).GameObject.GetComponent<Label>() : null;
+    /// <summary>The caption label of a button made by <see cref="Button"/>.</summary>
+    public static Label? Caption(UiButton b) => b.Transform.ChildCount > 0 ? b.Transform.GetChild(0).GameObject.GetComponent<Label>() : null;
 
-    public static void setCaption(UiButton b, string text)
+    public static void SetCaption(UiButton b, string text)
     {
-        if (caption(b) is { } l) l.Text = text;
+        if (Caption(b) is { } l) l.Text = text;
     }
 
-    public static void tint(UiButton b, Color c)
+    public static void Tint(UiButton b, Color c)
     {
         if (b.TargetGraphic is { } img) img.Color = c;
     }
 
-    public static UiImage image(Transform parent, string name, string? sprite, Vector2 anchor, Vector2 offset, Vector2 size)
+    public static UiImage Image(Transform parent, string name, string? sprite, Vector2 anchor, Vector2 offset, Vector2 size)
     {
-        var o = element(parent, name, anchor, offset, size);
+        var o = Element(parent, name, anchor, offset, size);
         var img = o.AddComponent<UiImage>();
         img.Sprite = sprite;
         img.PreserveAspect = true;
@@ -107,7 +107,7 @@ internal static class EditorUi
     }
 
     /// <summary>Destroys every child of <paramref name="t"/> (the list rebuilt after a change).</summary>
-    public static void clear(Transform t)
+    public static void Clear(Transform t)
     {
         foreach (var c in t.Children.ToList())
         {

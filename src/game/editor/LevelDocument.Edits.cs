@@ -7,71 +7,71 @@ public sealed partial class LevelDocument
 {
     // ---- poses ----
 
-    public static Vector2 positionOf(JsonObject def) =>
-        SettingCodec.tryDecode(def["position"], typeof(Vector3), out var v) ? new Vector2(((Vector3)v!).X, ((Vector3)v!).Y) : Vector2.Zero;
+    public static Vector2 PositionOf(JsonObject def) =>
+        SettingCodec.TryDecode(def["position"], typeof(Vector3), out var v) ? new Vector2(((Vector3)v!).X, ((Vector3)v!).Y) : Vector2.Zero;
 
-    public static float rotationOf(JsonObject def) =>
-        SettingCodec.tryDecode(def["rotation"], typeof(float), out var v) ? (float)v! : 0f;
+    public static float RotationOf(JsonObject def) =>
+        SettingCodec.TryDecode(def["rotation"], typeof(float), out var v) ? (float)v! : 0f;
 
-    public static Vector2 scaleOf(JsonObject def)
+    public static Vector2 ScaleOf(JsonObject def)
     {
-        if (SettingCodec.tryDecode(def["scale"], typeof(float), out var s)) return new Vector2((float)s!);
-        return SettingCodec.tryDecode(def["scale"], typeof(Vector3), out var v) ? new Vector2(((Vector3)v!).X, ((Vector3)v!).Y) : Vector2.One;
+        if (SettingCodec.TryDecode(def["scale"], typeof(float), out var s)) return new Vector2((float)s!);
+        return SettingCodec.TryDecode(def["scale"], typeof(Vector3), out var v) ? new Vector2(((Vector3)v!).X, ((Vector3)v!).Y) : Vector2.One;
     }
 
     /// <summary>Sets x and y, keeping a depth the file gave.</summary>
-    public void setPosition(JsonObject def, Vector2 p)
+    public void SetPosition(JsonObject def, Vector2 p)
     {
-        var z = SettingCodec.tryDecode(def["position"], typeof(Vector3), out var v) ? ((Vector3)v!).Z : 0f;
-        def["position"] = z != 0 ? new JsonArray(SettingCodec.number(p.X), SettingCodec.number(p.Y), SettingCodec.number(z))
-            : new JsonArray(SettingCodec.number(p.X), SettingCodec.number(p.Y));
-        changed();
+        var z = SettingCodec.TryDecode(def["position"], typeof(Vector3), out var v) ? ((Vector3)v!).Z : 0f;
+        def["position"] = z != 0 ? new JsonArray(SettingCodec.Number(p.X), SettingCodec.Number(p.Y), SettingCodec.Number(z))
+            : new JsonArray(SettingCodec.Number(p.X), SettingCodec.Number(p.Y));
+        Changed();
     }
 
     /// <summary>Sets the angle in degrees, kept in (-180, 180]; 0 removes the key.</summary>
-    public void setRotation(JsonObject def, float degrees)
+    public void SetRotation(JsonObject def, float degrees)
     {
         var d = degrees % 360f;
         if (d > 180f) d -= 360f;
         if (d <= -180f) d += 360f;
         if (MathF.Abs(d) < 1e-4f) def.Remove("rotation");
-        else def["rotation"] = SettingCodec.number(d);
-        changed();
+        else def["rotation"] = SettingCodec.Number(d);
+        Changed();
     }
 
     /// <summary>Sets the scale; (1, 1) removes the key, equal parts are written as one number.</summary>
-    public void setScale(JsonObject def, Vector2 s)
+    public void SetScale(JsonObject def, Vector2 s)
     {
         if (s == Vector2.One) def.Remove("scale");
-        else if (s.X == s.Y) def["scale"] = SettingCodec.number(s.X);
-        else def["scale"] = new JsonArray(SettingCodec.number(s.X), SettingCodec.number(s.Y));
-        changed();
+        else if (s.X == s.Y) def["scale"] = SettingCodec.Number(s.X);
+        else def["scale"] = new JsonArray(SettingCodec.Number(s.X), SettingCodec.Number(s.Y));
+        Changed();
     }
 
     // ---- component settings ----
 
     /// <summary>The value the file gives component <paramref name="type"/>'s setting <paramref name="field"/> (first letter case-insensitive), or null.</summary>
-    public static JsonNode? settingOf(JsonObject def, string type, string field)
+    public static JsonNode? SettingOf(JsonObject def, string type, string field)
     {
-        if (componentEntry(def, type, create: false) is not { } entry) return null;
+        if (ComponentEntry(def, type, create: false) is not { } entry) return null;
         foreach (var p in entry)
-            if (p.Key != "type" && sameField(p.Key, field)) return p.Value;
+            if (p.Key != "type" && SameField(p.Key, field)) return p.Value;
         return null;
     }
 
     /// <summary>Writes one setting of component <paramref name="type"/> into the object's components list.</summary>
-    public void setSetting(JsonObject def, string type, string field, JsonNode value)
+    public void SetSetting(JsonObject def, string type, string field, JsonNode value)
     {
-        var entry = componentEntry(def, type, create: true)!;
-        foreach (var key in entry.Select(p => p.Key).Where(k => k != "type" && sameField(k, field)).ToList()) entry.Remove(key);
+        var entry = ComponentEntry(def, type, create: true)!;
+        foreach (var key in entry.Select(p => p.Key).Where(k => k != "type" && SameField(k, field)).ToList()) entry.Remove(key);
         entry[char.ToLowerInvariant(field[0]) + field[1..]] = value;
-        changed();
+        Changed();
     }
 
-    private static bool sameField(string a, string b) =>
+    private static bool SameField(string a, string b) =>
         a.Length == b.Length && a.Length > 0 && char.ToLowerInvariant(a[0]) == char.ToLowerInvariant(b[0]) && string.CompareOrdinal(a, 1, b, 1, a.Length - 1) == 0;
 
-    private static JsonObject? componentEntry(JsonObject def, string type, bool create)
+    private static JsonObject? ComponentEntry(JsonObject def, string type, bool create)
     {
         if (def["components"] is not JsonArray list)
         {
@@ -88,9 +88,9 @@ public sealed partial class LevelDocument
 
     // ---- the inventory bar ----
 
-    private JsonArray slotList(bool create)
+    private JsonArray SlotList(bool create)
     {
-        var f = frame();
+        var f = Frame();
         if (f["overrides"] is not JsonObject overrides)
         {
             overrides = new JsonObject();
@@ -110,28 +110,28 @@ public sealed partial class LevelDocument
     }
 
     /// <summary>The inventory slots in bar order; a slot the editor cannot read shows as an unknown template.</summary>
-    public IReadOnlyList<EditorSlot> slots => slotList(create: false).Select(readSlot).ToList();
+    public IReadOnlyList<EditorSlot> Slots => SlotList(create: false).Select(ReadSlot).ToList();
 
-    private static EditorSlot readSlot(JsonNode? node)
+    private static EditorSlot ReadSlot(JsonNode? node)
     {
         var template = "?";
         var count = 1;
         if (node is JsonObject def)
         {
-            if (settingOf(def, nameof(ItemInfo), nameof(ItemInfo.itemTemplate)) is JsonValue t && t.TryGetValue<string>(out var r) && r.StartsWith('#')) template = r[1..];
-            if (SettingCodec.tryDecode(settingOf(def, nameof(ItemInfo), nameof(ItemInfo.totalItem)), typeof(int), out var n)) count = (int)n!;
+            if (SettingOf(def, nameof(ItemInfo), nameof(ItemInfo.itemTemplate)) is JsonValue t && t.TryGetValue<string>(out var r) && r.StartsWith('#')) template = r[1..];
+            if (SettingCodec.TryDecode(SettingOf(def, nameof(ItemInfo), nameof(ItemInfo.totalItem)), typeof(int), out var n)) count = (int)n!;
         }
         return new EditorSlot(template, count);
     }
 
     /// <summary>Adds a slot giving <paramref name="count"/> of <paramref name="template"/>; a slot of that template already there gets the count added.</summary>
-    public int addSlot(string template, int count = 1)
+    public int AddSlot(string template, int count = 1)
     {
-        var list = slotList(create: true);
-        var existing = slots.ToList().FindIndex(s => s.template == template);
+        var list = SlotList(create: true);
+        var existing = Slots.ToList().FindIndex(s => s.Template == template);
         if (existing >= 0)
         {
-            setSlotCount(existing, slots[existing].count + count);
+            SetSlotCount(existing, Slots[existing].Count + count);
             return existing;
         }
         list.Add(new JsonObject
@@ -139,14 +139,14 @@ public sealed partial class LevelDocument
             ["template"] = SlotTemplate,
             ["components"] = new JsonArray(new JsonObject { ["type"] = nameof(ItemInfo), ["itemTemplate"] = "#" + template, ["totalItem"] = count }),
         });
-        changed();
+        Changed();
         return list.Count - 1;
     }
 
     /// <summary>Sets a slot's count; 0 or less removes the slot.</summary>
-    public void setSlotCount(int index, int count)
+    public void SetSlotCount(int index, int count)
     {
-        var list = slotList(create: true);
+        var list = SlotList(create: true);
         if (index < 0 || index >= list.Count) return;
         if (count <= 0)
         {
@@ -154,9 +154,9 @@ public sealed partial class LevelDocument
         }
         else if (list[index] is JsonObject def)
         {
-            setSetting(def, nameof(ItemInfo), nameof(ItemInfo.totalItem), count);
+            SetSetting(def, nameof(ItemInfo), nameof(ItemInfo.totalItem), count);
             return;
         }
-        changed();
+        Changed();
     }
 }

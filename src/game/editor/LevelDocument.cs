@@ -7,7 +7,7 @@ using Tinkerfall.Platform;
 namespace Tinkerfall.Game;
 
 /// <summary>One slot of the inventory bar as the editor keeps it: the item's template and how many the player gets.</summary>
-public sealed record EditorSlot(string template, int count);
+public sealed record EditorSlot(string Template, int Count);
 
 /// <summary>
 /// A level scene file being edited, kept as the file's own JSON so that everything the editor does not change
@@ -26,13 +26,13 @@ public sealed partial class LevelDocument
     private LevelDocument(JsonObject root) => this.root = root;
 
     /// <summary>A level with the frame, an empty bar and no solution.</summary>
-    public static LevelDocument empty() => new(new JsonObject
+    public static LevelDocument Empty() => new(new JsonObject
     {
         ["objects"] = new JsonArray(new JsonObject { ["id"] = "Frame", ["template"] = FrameTemplate }),
     });
 
     /// <summary>Reads a level scene file; a fault throws <see cref="SceneFileException"/> naming <paramref name="file"/>.</summary>
-    public static LevelDocument parse(string text, string file)
+    public static LevelDocument Parse(string text, string file)
     {
         JsonNode? node;
         try
@@ -48,42 +48,42 @@ public sealed partial class LevelDocument
         for (var i = 0; i < list.Count; i++)
             if (list[i] is not JsonObject) throw new SceneFileException(file, $"$.objects[{i}]", "an object definition must be a JSON object");
         var doc = new LevelDocument(obj);
-        doc.frame();
+        doc.Frame();
         if (obj[Solution.Key] is { } solution)
         {
             using var json = JsonDocument.Parse(solution.ToJsonString());
             Solution.Parse(json.RootElement, file);
-            doc.solutionVersion = doc.version;
+            doc.SolutionVersion = doc.Version;
         }
-        doc.edits = 0;
+        doc.Edits = 0;
         return doc;
     }
 
-    private JsonArray objectList => (JsonArray)root["objects"]!;
+    private JsonArray ObjectList => (JsonArray)root["objects"]!;
 
     /// <summary>The level frame's definition; one is added at the front when the file has none.</summary>
-    public JsonObject frame()
+    public JsonObject Frame()
     {
-        foreach (var o in objectList)
-            if (o is JsonObject d && templateOf(d) == FrameTemplate) return d;
-        var made = new JsonObject { ["id"] = uniqueId("Frame"), ["template"] = FrameTemplate };
-        objectList.Insert(0, made);
+        foreach (var o in ObjectList)
+            if (o is JsonObject d && TemplateOf(d) == FrameTemplate) return d;
+        var made = new JsonObject { ["id"] = UniqueId("Frame"), ["template"] = FrameTemplate };
+        ObjectList.Insert(0, made);
         return made;
     }
 
     /// <summary>The objects of the puzzle, in file order (the frame left out).</summary>
-    public IReadOnlyList<JsonObject> objects
+    public IReadOnlyList<JsonObject> Objects
     {
         get
         {
-            var f = frame();
-            return objectList.OfType<JsonObject>().Where(o => !ReferenceEquals(o, f)).ToList();
+            var f = Frame();
+            return ObjectList.OfType<JsonObject>().Where(o => !ReferenceEquals(o, f)).ToList();
         }
     }
 
-    public static string? templateOf(JsonObject def) => def["template"] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
+    public static string? TemplateOf(JsonObject def) => def["template"] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
 
-    public static string idOf(JsonObject def) =>
+    public static string IdOf(JsonObject def) =>
         def["id"] is JsonValue v && v.TryGetValue<string>(out var s) ? s
         : def["name"] is JsonValue n && n.TryGetValue<string>(out var name) ? name
         : "(no id)";
@@ -92,31 +92,31 @@ public sealed partial class LevelDocument
     /// Adds a copy of <paramref name="template"/> at (x, y) with a fresh id made from the template's last name part;
     /// a depth other than 0 (a backdrop behind everything) is kept in the position.
     /// </summary>
-    public JsonObject add(string template, Vector2 at, float depth = 0)
+    public JsonObject Add(string template, Vector2 at, float depth = 0)
     {
         var slash = template.LastIndexOf('/');
         var stem = template[(slash + 1)..];
-        var id = uniqueId(char.ToUpperInvariant(stem[0]) + stem[1..]);
+        var id = UniqueId(char.ToUpperInvariant(stem[0]) + stem[1..]);
         var def = new JsonObject { ["id"] = id, ["template"] = template };
-        if (depth != 0) def["position"] = new JsonArray(SettingCodec.number(at.X), SettingCodec.number(at.Y), SettingCodec.number(depth));
-        setPosition(def, at);
-        objectList.Add(def);
-        changed();
+        if (depth != 0) def["position"] = new JsonArray(SettingCodec.Number(at.X), SettingCodec.Number(at.Y), SettingCodec.Number(depth));
+        SetPosition(def, at);
+        ObjectList.Add(def);
+        Changed();
         return def;
     }
 
-    public bool remove(JsonObject def)
+    public bool Remove(JsonObject def)
     {
-        if (ReferenceEquals(def, frame())) return false;
-        var removed = objectList.Remove(def);
-        if (removed) changed();
+        if (ReferenceEquals(def, Frame())) return false;
+        var removed = ObjectList.Remove(def);
+        if (removed) Changed();
         return removed;
     }
 
     /// <summary>An id no object of the file has: <paramref name="stem"/>, else stem2, stem3, ...</summary>
-    public string uniqueId(string stem)
+    public string UniqueId(string stem)
     {
-        var taken = new HashSet<string>(objectList.OfType<JsonObject>().Select(idOf), StringComparer.Ordinal);
+        var taken = new HashSet<string>(ObjectList.OfType<JsonObject>().Select(IdOf), StringComparer.Ordinal);
         if (!taken.Contains(stem)) return stem;
         for (var n = 2; ; n++)
         {
@@ -126,25 +126,25 @@ public sealed partial class LevelDocument
     }
 
     /// <summary>Bumped by every change, so a recorded solution can tell it was made on an older level.</summary>
-    public int version { get; private set; }
+    public int Version { get; private set; }
 
-    /// <summary>The <see cref="version"/> the solution was recorded on; -1 without a recorded solution.</summary>
-    public int solutionVersion { get; private set; } = -1;
+    /// <summary>The <see cref="Version"/> the solution was recorded on; -1 without a recorded solution.</summary>
+    public int SolutionVersion { get; private set; } = -1;
 
     /// <summary>The level changed after its solution was recorded.</summary>
-    public bool solutionStale => solution is not null && solutionVersion != version;
+    public bool SolutionStale => Solution is not null && SolutionVersion != Version;
 
-    public void changed()
+    public void Changed()
     {
-        version++;
-        edits++;
+        Version++;
+        Edits++;
     }
 
     /// <summary>Bumped by every change, the recording of a solution included (what "unsaved" is measured by).</summary>
-    public int edits { get; private set; }
+    public int Edits { get; private set; }
 
     /// <summary>The stored solution, or null.</summary>
-    public Solution? solution
+    public Solution? Solution
     {
         get
         {
@@ -155,25 +155,25 @@ public sealed partial class LevelDocument
     }
 
     /// <summary>Stores <paramref name="recorded"/> as the level's solution, made on the level as it is now.</summary>
-    public void setSolution(Solution? recorded)
+    public void SetSolution(Solution? recorded)
     {
         if (recorded is null)
         {
             root.Remove(Solution.Key);
-            solutionVersion = -1;
-            edits++;
+            SolutionVersion = -1;
+            Edits++;
             return;
         }
         var list = new JsonArray();
         foreach (var p in recorded.placements)
-            list.Add(new JsonObject { ["slot"] = p.slot, ["x"] = SettingCodec.number(p.x), ["y"] = SettingCodec.number(p.y), ["angle"] = SettingCodec.number(p.angle) });
+            list.Add(new JsonObject { ["slot"] = p.slot, ["x"] = SettingCodec.Number(p.x), ["y"] = SettingCodec.Number(p.y), ["angle"] = SettingCodec.Number(p.angle) });
         root[Solution.Key] = new JsonObject { ["placements"] = list, ["stars"] = recorded.stars };
-        solutionVersion = version;
-        edits++;
+        SolutionVersion = Version;
+        Edits++;
     }
 
     /// <summary>The scene file's text; <paramref name="leadingObjects"/> go before all others (the recording run's recorder).</summary>
-    public string toJson(bool withSolution = true, params JsonObject[] leadingObjects)
+    public string ToJson(bool withSolution = true, params JsonObject[] leadingObjects)
     {
         var copy = (JsonObject)root.DeepClone();
         if (!withSolution) copy.Remove(Solution.Key);

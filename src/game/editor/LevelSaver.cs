@@ -5,7 +5,7 @@ using Tinkerfall.Platform;
 namespace Tinkerfall.Game;
 
 /// <summary>What pressing Save came to: whether the file was written, the line to show, and the verifier's findings.</summary>
-public sealed record SaveResult(bool saved, string message, LevelCheck? check, string? path);
+public sealed record SaveResult(bool Saved, string Message, LevelCheck? Check, string? Path);
 
 /// <summary>
 /// Saves a level from the editor only once the level verifier accepts it: its recorded solution, played
@@ -22,21 +22,21 @@ public static class LevelSaver
     public const string DOES_NOT_WIN = "Not saved: the recorded solution does not win when it is played back";
 
     /// <summary>Checks the session's level and, when it passes, writes NAME.json into the levels folder and lists it under "My levels".</summary>
-    public static SaveResult save(EditorSession session)
+    public static SaveResult Save(EditorSession session)
     {
-        var doc = session.document;
-        var solution = doc.solution;
-        if (solution is null) return refused(NO_SOLUTION, null);
+        var doc = session.Document;
+        var solution = doc.Solution;
+        if (solution is null) return Refused(NO_SOLUTION, null);
         // Nothing to place means the empty run is the solution: refused without playing it.
-        if (solution.placements.Count == 0) return refused(NOTHING_PLACED, null);
+        if (solution.placements.Count == 0) return Refused(NOTHING_PLACED, null);
         var scenes = Runtime.Current.Scenes;
-        if (scenes.HomeLevelsFolder is null) return refused("Not saved: this run has no home folder to keep levels in.", null);
-        if (session.keptFile is { } kept) return refused($"Not saved: {kept} could not be read and is kept as it is; save the level under a new name.", null);
+        if (scenes.HomeLevelsFolder is null) return Refused("Not saved: this run has no home folder to keep levels in.", null);
+        if (session.KeptFile is { } kept) return Refused($"Not saved: {kept} could not be read and is kept as it is; save the level under a new name.", null);
 
-        var text = doc.toJson();
-        var path = scenes.HomeLevelPath(session.fileName);
-        var check = verify(text, Runtime.Current.Content.Root, path);
-        if (!check.passed) return refused(refusal(check), check);
+        var text = doc.ToJson();
+        var path = scenes.HomeLevelPath(session.FileName);
+        var check = Verify(text, Runtime.Current.Content.Root, path);
+        if (!check.passed) return Refused(Refusal(check), check);
 
         try
         {
@@ -47,8 +47,8 @@ public static class LevelSaver
             Log.Error($"level editor: {path} cannot be written: {e.Message}");
             return new SaveResult(false, $"Not saved: {path} cannot be written ({e.Message}).", check, null);
         }
-        PlayerLevelChecks.current.notePassed(text);
-        MyLevels.refresh();
+        PlayerLevelChecks.Current.NotePassed(text);
+        MyLevels.Refresh();
         var stars = check.stars.ToString(CultureInfo.InvariantCulture);
         return new SaveResult(true, $"Saved {path}: the solution wins with {stars} star{(check.stars == 1 ? "" : "s")}, an empty run does not.", check, path);
     }
@@ -58,7 +58,7 @@ public static class LevelSaver
     /// is checked from a copy there, so every finding names <paramref name="sourceFile"/>, the author's file,
     /// in its place (the JSON paths are the same, as the copy is the same text).
     /// </summary>
-    public static LevelCheck verify(string sceneText, string contentRoot, string sourceFile)
+    public static LevelCheck Verify(string sceneText, string contentRoot, string sourceFile)
     {
         var copies = new List<string>();
         var verifier = new LevelVerifier(contentRoot)
@@ -79,14 +79,14 @@ public static class LevelSaver
     }
 
     /// <summary>The refusal line for a failed check: the empty win and the solution that does not win each say so plainly.</summary>
-    public static string refusal(LevelCheck check)
+    public static string Refusal(LevelCheck check)
     {
         if (check.emptyWon) return NOTHING_PLACED;
         if (!check.won) return $"{DOES_NOT_WIN}: {check.failure}";
         return $"Not saved: {check.failure}.";
     }
 
-    private static SaveResult refused(string why, LevelCheck? check)
+    private static SaveResult Refused(string why, LevelCheck? check)
     {
         Log.Info($"level editor: {why}");
         return new SaveResult(false, why, check, null);

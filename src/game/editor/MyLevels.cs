@@ -19,32 +19,32 @@ public static partial class MyLevels
     public const string NAMES_FILE = "mylevels.names";
 
     /// <summary>The level files listed (the editor's own working files, whose names start with '.', left out).</summary>
-    public static IReadOnlyList<string> files() =>
+    public static IReadOnlyList<string> Files() =>
         Runtime.Current.Scenes.HomeLevelFiles().Where(n => !n.StartsWith('.')).ToList();
 
     /// <summary>The levels with the "My levels" record added at the end, unless it is there already.</summary>
-    public static Level[] append(Level[] levels)
+    public static Level[] Append(Level[] levels)
     {
         if (levels.Any(l => l is { fileName: PROGRESS_FILE })) return levels;
-        var record = new Level { fileName = PROGRESS_FILE, levelTitle = TITLE, totalLevels = Math.Max(1, files().Count), unlockedTotalStars = 0 };
+        var record = new Level { fileName = PROGRESS_FILE, levelTitle = TITLE, totalLevels = Math.Max(1, Files().Count), unlockedTotalStars = 0 };
         return [.. levels, record];
     }
 
     /// <summary>The index of the record in the manager's levels, or -1.</summary>
-    public static int indexIn(LevelManager manager) => Array.FindIndex(manager.levels, l => l is { fileName: PROGRESS_FILE });
+    public static int IndexIn(LevelManager manager) => Array.FindIndex(manager.levels, l => l is { fileName: PROGRESS_FILE });
 
     /// <summary>Matches the set-up record's lines to the level files and registers each file as its sub-level's scene.</summary>
-    public static void attach(LevelManager manager)
+    public static void Attach(LevelManager manager)
     {
-        var k = indexIn(manager);
+        var k = IndexIn(manager);
         if (k < 0) return;
         var record = manager.levels[k];
-        var names = files();
+        var names = Files();
         var store = ProgressStore.current;
         var namesPath = store.files.PathOf(NAMES_FILE);
 
         var before = new Dictionary<string, string>(StringComparer.Ordinal);
-        var oldNames = readNames(store, namesPath);
+        var oldNames = ReadNames(store, namesPath);
         for (var i = 0; i < oldNames.Length && i < record.levelDB.Length; i++) before[oldNames[i]] = record.levelDB[i];
 
         var lines = new string[names.Count];
@@ -65,17 +65,17 @@ public static partial class MyLevels
             record.saveData();
             store.tryWrite(namesPath, string.Join("\n", names));
         }
-        register(k + 1, names);
-        check(record, names);
+        Register(k + 1, names);
+        Check(record, names);
     }
 
     /// <summary>Lists the level files again (after a save) in the running level manager, if there is one.</summary>
-    public static void refresh()
+    public static void Refresh()
     {
-        if (LevelManager.s is { } manager) attach(manager);
+        if (LevelManager.s is { } manager) Attach(manager);
     }
 
-    private static string[] readNames(ProgressStore store, string path)
+    private static string[] ReadNames(ProgressStore store, string path)
     {
         try
         {
@@ -88,7 +88,7 @@ public static partial class MyLevels
         }
     }
 
-    private static void register(int levelNumber, IReadOnlyList<string> names)
+    private static void Register(int levelNumber, IReadOnlyList<string> names)
     {
         var scenes = Runtime.Current.Scenes;
         var prefix = levelNumber.ToString(CultureInfo.InvariantCulture) + "_";

@@ -10,15 +10,15 @@ public sealed class OpenEditorOnClick : Behaviour
 {
     protected override void Start()
     {
-        if (GetComponent<UiButton>() is { } button) button.OnClick.AddListener(click);
+        if (GetComponent<UiButton>() is { } button) button.OnClick.AddListener(Click);
         else Log.Error($"OpenEditorOnClick on '{GameObject.Name}' has no button");
     }
 
-    public void click()
+    public void Click()
     {
         ButtonClick.play();
-        var session = EditorSession.current;
-        if (!session.opened) session.open(EditorSession.freeName());
+        var session = EditorSession.Current;
+        if (!session.Opened) session.Open(EditorSession.FreeName());
         session.backScene = "menu";
         if (SceneController.s is { } scenes)
         {

@@ -27,13 +27,13 @@ public sealed class PlayerLevelChecks
     private PlayerLevelChecks(Runtime runtime)
     {
         file = new ExtrasFile(runtime.Data, FileName);
-        load();
+        Load();
     }
 
-    public static PlayerLevelChecks current => s_checks.GetValue(Runtime.Current, static rt => new PlayerLevelChecks(rt));
+    public static PlayerLevelChecks Current => s_checks.GetValue(Runtime.Current, static rt => new PlayerLevelChecks(rt));
 
     /// <summary>Why the level file at <paramref name="path"/> cannot be played (one line naming the file), or null when it can.</summary>
-    public string? problemOf(string path)
+    public string? ProblemOf(string path)
     {
         byte[] bytes;
         try
@@ -44,26 +44,26 @@ public sealed class PlayerLevelChecks
         {
             return $"{Path.GetFileName(path)} cannot be read: {e.Message}";
         }
-        var hash = hashOf(bytes);
-        if (byHash.TryGetValue(hash, out var known)) return known == Passed ? null : named(path, known);
-        var reason = check(bytes, path);
+        var hash = HashOf(bytes);
+        if (byHash.TryGetValue(hash, out var known)) return known == Passed ? null : Named(path, known);
+        var reason = Check(bytes, path);
         byHash[hash] = reason ?? Passed;
-        save();
+        Save();
         if (reason is not null) Log.Warn($"My levels: {path} cannot be played: {reason}");
-        return reason is null ? null : named(path, reason);
+        return reason is null ? null : Named(path, reason);
     }
 
     /// <summary>Notes that <paramref name="text"/> passed the verifier already (the editor's save, an imported code).</summary>
-    public void notePassed(string text)
+    public void NotePassed(string text)
     {
-        byHash[hashOf(new UTF8Encoding(false).GetBytes(text))] = Passed;
-        save();
+        byHash[HashOf(new UTF8Encoding(false).GetBytes(text))] = Passed;
+        Save();
     }
 
-    private static string named(string path, string reason) => $"{Path.GetFileName(path)} cannot be played: {reason}";
+    private static string Named(string path, string reason) => $"{Path.GetFileName(path)} cannot be played: {reason}";
 
     /// <summary>The reason the bytes are not a playable level, or null.</summary>
-    private static string? check(byte[] bytes, string path)
+    private static string? Check(byte[] bytes, string path)
     {
         string text;
         try
@@ -77,24 +77,24 @@ public sealed class PlayerLevelChecks
         LevelDocument doc;
         try
         {
-            doc = LevelDocument.parse(text, path);
+            doc = LevelDocument.Parse(text, path);
         }
         catch (SceneFileException e)
         {
             return e.Message;
         }
-        if (doc.objects.Count == 0) return "it has no objects";
+        if (doc.Objects.Count == 0) return "it has no objects";
         // The verifier loads the level first, so a fault of the file is reported before a missing solution.
-        var result = LevelSaver.verify(text, Runtime.Current.Content.Root, path);
+        var result = LevelSaver.Verify(text, Runtime.Current.Content.Root, path);
         if (result.passed) return null;
         // Loaded without a fault, the file has nothing to play back.
-        if (doc.solution is null && result.failure?.Contains($"has no \"{Solution.Key}\"", StringComparison.Ordinal) == true) return "it has no solution to check it by";
+        if (doc.Solution is null && result.failure?.Contains($"has no \"{Solution.Key}\"", StringComparison.Ordinal) == true) return "it has no solution to check it by";
         return result.emptyWon ? "it is won with nothing placed" : result.failure ?? "the check failed";
     }
 
-    private static string hashOf(byte[] bytes) => Convert.ToHexString(SHA256.HashData(bytes));
+    private static string HashOf(byte[] bytes) => Convert.ToHexString(SHA256.HashData(bytes));
 
-    private void load()
+    private void Load()
     {
         if (file.read() is not { } text) return;
         foreach (var raw in text.Split('\n'))
@@ -107,7 +107,7 @@ public sealed class PlayerLevelChecks
         }
     }
 
-    private void save()
+    private void Save()
     {
         var text = new StringBuilder();
         foreach (var (hash, result) in byHash) text.Append(hash).Append(' ').Append(result.ReplaceLineEndings(" ")).Append('\n');

@@ -37,23 +37,23 @@ internal sealed class PropertyPanel
     {
         this.editor = editor;
         root = panel.GameObject;
-        heading = EditorUi.label(panel, "Heading", "", EditorUi.Top, new Vector2(0, -6), new Vector2(290, 36), 20, TextAlign.MiddleCenter, bold: true);
-        list = EditorUi.element(panel, "Rows", EditorUi.TopLeft, new Vector2(0, -46), new Vector2(310, RowsPerPage * RowHeight)).Transform;
-        EditorUi.button(panel, "Prev", "<", EditorUi.BottomLeft, new Vector2(8, 8), new Vector2(56, 40), () => turnPage(-1));
-        EditorUi.button(panel, "Next", ">", new Vector2(1, 0), new Vector2(-8, 8), new Vector2(56, 40), () => turnPage(1));
-        pageLabel = EditorUi.label(panel, "Page", "", new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(120, 40), 18, TextAlign.MiddleCenter);
+        heading = EditorUi.Label(panel, "Heading", "", EditorUi.Top, new Vector2(0, -6), new Vector2(290, 36), 20, TextAlign.MiddleCenter, bold: true);
+        list = EditorUi.Element(panel, "Rows", EditorUi.TopLeft, new Vector2(0, -46), new Vector2(310, RowsPerPage * RowHeight)).Transform;
+        EditorUi.Button(panel, "Prev", "<", EditorUi.BottomLeft, new Vector2(8, 8), new Vector2(56, 40), () => TurnPage(-1));
+        EditorUi.Button(panel, "Next", ">", new Vector2(1, 0), new Vector2(-8, 8), new Vector2(56, 40), () => TurnPage(1));
+        pageLabel = EditorUi.Label(panel, "Page", "", new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(120, 40), 18, TextAlign.MiddleCenter);
         root.SetActive(false);
     }
 
     /// <summary>Every row for the selection (all pages).</summary>
-    public IReadOnlyList<PropertyRow> rows => all;
+    public IReadOnlyList<PropertyRow> Rows => all;
 
-    public bool isShown => root.ActiveSelf;
+    public bool IsShown => root.ActiveSelf;
 
-    public bool isTyping => typing is not null;
+    public bool IsTyping => typing is not null;
 
     /// <summary>Shows the settings of <paramref name="selection"/> (hidden when it is null).</summary>
-    public void show(JsonObject? selection, GameObject? view)
+    public void Show(JsonObject? selection, GameObject? view)
     {
         typing = null;
         def = selection;
@@ -61,55 +61,55 @@ internal sealed class PropertyPanel
         page = 0;
         root.SetActive(selection is not null && view is not null);
         if (selection is null || view is null) return;
-        heading.Text = $"{LevelDocument.idOf(selection)} ({LevelDocument.templateOf(selection) ?? "no template"})";
-        addPoseRows(selection, view);
+        heading.Text = $"{LevelDocument.IdOf(selection)} ({LevelDocument.TemplateOf(selection) ?? "no template"})";
+        AddPoseRows(selection, view);
         // The game's own behaviours (the puzzle settings) come before the platform's pieces (body, colliders, sprite).
         foreach (var c in view.Components.OrderBy(c => c.GetType().Assembly == typeof(GameAssembly).Assembly ? 0 : 1))
         {
-            var fields = SettingCodec.editableFields(c.GetType()).Where(f => !RunState.Contains(c.GetType().Name + "." + f.Name)).ToList();
+            var fields = SettingCodec.EditableFields(c.GetType()).Where(f => !RunState.Contains(c.GetType().Name + "." + f.Name)).ToList();
             if (fields.Count == 0) continue;
             all.Add(new PropertyRow { label = c.GetType().Name, kind = PropertyRow.Kind.Heading });
-            foreach (var f in fields) all.AddRange(PropertyRow.forField(c, f, selection, editor.document, editor.refreshAll));
+            foreach (var f in fields) all.AddRange(PropertyRow.ForField(c, f, selection, editor.Document, editor.RefreshAll));
         }
-        layout();
+        Layout();
     }
 
-    private void addPoseRows(JsonObject selection, GameObject view)
+    private void AddPoseRows(JsonObject selection, GameObject view)
     {
-        var doc = editor.document;
+        var doc = editor.Document;
         var t = view.Transform;
         void pose()
         {
-            EditorPreview.applyPose(selection, view);
-            editor.refreshAll();
+            EditorPreview.ApplyPose(selection, view);
+            editor.RefreshAll();
         }
         all.Add(new PropertyRow { label = "Transform", kind = PropertyRow.Kind.Heading });
-        all.Add(new PropertyRow { label = "position x", kind = PropertyRow.Kind.Number, step = 0.1f, get = () => LevelDocument.positionOf(selection).X,
-            set = v => { doc.setPosition(selection, LevelDocument.positionOf(selection) with { X = (float)v! }); pose(); } });
-        all.Add(new PropertyRow { label = "position y", kind = PropertyRow.Kind.Number, step = 0.1f, get = () => LevelDocument.positionOf(selection).Y,
-            set = v => { doc.setPosition(selection, LevelDocument.positionOf(selection) with { Y = (float)v! }); pose(); } });
-        all.Add(new PropertyRow { label = "rotation", kind = PropertyRow.Kind.Number, step = 5f, get = () => LevelDocument.rotationOf(selection),
-            set = v => { doc.setRotation(selection, (float)v!); pose(); } });
-        all.Add(new PropertyRow { label = "scale x", kind = PropertyRow.Kind.Number, step = 0.1f, min = 0.05f, get = () => LevelDocument.scaleOf(selection).X,
-            set = v => { doc.setScale(selection, LevelDocument.scaleOf(selection) with { X = (float)v! }); pose(); } });
-        all.Add(new PropertyRow { label = "scale y", kind = PropertyRow.Kind.Number, step = 0.1f, min = 0.05f, get = () => LevelDocument.scaleOf(selection).Y,
-            set = v => { doc.setScale(selection, LevelDocument.scaleOf(selection) with { Y = (float)v! }); pose(); } });
+        all.Add(new PropertyRow { label = "position x", kind = PropertyRow.Kind.Number, step = 0.1f, get = () => LevelDocument.PositionOf(selection).X,
+            set = v => { doc.SetPosition(selection, LevelDocument.PositionOf(selection) with { X = (float)v! }); pose(); } });
+        all.Add(new PropertyRow { label = "position y", kind = PropertyRow.Kind.Number, step = 0.1f, get = () => LevelDocument.PositionOf(selection).Y,
+            set = v => { doc.SetPosition(selection, LevelDocument.PositionOf(selection) with { Y = (float)v! }); pose(); } });
+        all.Add(new PropertyRow { label = "rotation", kind = PropertyRow.Kind.Number, step = 5f, get = () => LevelDocument.RotationOf(selection),
+            set = v => { doc.SetRotation(selection, (float)v!); pose(); } });
+        all.Add(new PropertyRow { label = "scale x", kind = PropertyRow.Kind.Number, step = 0.1f, min = 0.05f, get = () => LevelDocument.ScaleOf(selection).X,
+            set = v => { doc.SetScale(selection, LevelDocument.ScaleOf(selection) with { X = (float)v! }); pose(); } });
+        all.Add(new PropertyRow { label = "scale y", kind = PropertyRow.Kind.Number, step = 0.1f, min = 0.05f, get = () => LevelDocument.ScaleOf(selection).Y,
+            set = v => { doc.SetScale(selection, LevelDocument.ScaleOf(selection) with { Y = (float)v! }); pose(); } });
     }
 
-    public void turnPage(int delta)
+    public void TurnPage(int delta)
     {
-        var pages = pageCount;
+        var pages = PageCount;
         page = ((page + delta) % pages + pages) % pages;
         typing = null;
-        layout();
+        Layout();
     }
 
-    public int pageCount => Math.Max(1, (all.Count + RowsPerPage - 1) / RowsPerPage);
+    public int PageCount => Math.Max(1, (all.Count + RowsPerPage - 1) / RowsPerPage);
 
-    public int currentPage => page;
+    public int CurrentPage => page;
 
     /// <summary>The row labelled <paramref name="label"/> under heading <paramref name="component"/> ("Transform" for the pose), or null.</summary>
-    public PropertyRow? row(string component, string label)
+    public PropertyRow? Row(string component, string label)
     {
         var under = false;
         foreach (var r in all)
@@ -121,79 +121,79 @@ internal sealed class PropertyPanel
     }
 
     /// <summary>Shows the values again after a change made elsewhere (a drag, a key).</summary>
-    public void refreshValues()
+    public void RefreshValues()
     {
         foreach (var r in all)
-            if (r.valueLabel is { IsDestroyed: false } l) l.Text = ReferenceEquals(r, typing) ? typed + "|" : r.shown;
+            if (r.valueLabel is { IsDestroyed: false } l) l.Text = ReferenceEquals(r, typing) ? typed + "|" : r.Shown;
     }
 
-    private void layout()
+    private void Layout()
     {
-        EditorUi.clear(list);
+        EditorUi.Clear(list);
         foreach (var r in all) r.valueLabel = null;
-        pageLabel.Text = $"{page + 1}/{pageCount}";
-        for (var i = 0; i < RowsPerPage && page * RowsPerPage + i < all.Count; i++) addRow(all[page * RowsPerPage + i], -i * RowHeight);
+        pageLabel.Text = $"{page + 1}/{PageCount}";
+        for (var i = 0; i < RowsPerPage && page * RowsPerPage + i < all.Count; i++) AddRow(all[page * RowsPerPage + i], -i * RowHeight);
     }
 
-    private void addRow(PropertyRow r, float y)
+    private void AddRow(PropertyRow r, float y)
     {
-        var line = EditorUi.element(list, "Row_" + r.label.Replace(' ', '_'), EditorUi.TopLeft, new Vector2(0, y), new Vector2(310, RowHeight)).Transform;
+        var line = EditorUi.Element(list, "Row_" + r.label.Replace(' ', '_'), EditorUi.TopLeft, new Vector2(0, y), new Vector2(310, RowHeight)).Transform;
         if (r.kind == PropertyRow.Kind.Heading)
         {
-            EditorUi.label(line, "Label", r.label, EditorUi.Left, new Vector2(10, 0), new Vector2(290, 34), 18, color: EditorUi.ActiveColor, bold: true);
+            EditorUi.Label(line, "Label", r.label, EditorUi.Left, new Vector2(10, 0), new Vector2(290, 34), 18, color: EditorUi.ActiveColor, bold: true);
             return;
         }
-        EditorUi.label(line, "Label", r.label, EditorUi.Left, new Vector2(10, 0), new Vector2(126, 34), 16, color: EditorUi.DimText);
+        EditorUi.Label(line, "Label", r.label, EditorUi.Left, new Vector2(10, 0), new Vector2(126, 34), 16, color: EditorUi.DimText);
         switch (r.kind)
         {
             case PropertyRow.Kind.Number or PropertyRow.Kind.Choice:
-                r.valueLabel = EditorUi.label(line, "Value", r.shown, EditorUi.Left, new Vector2(138, 0), new Vector2(88, 34), 16, TextAlign.MiddleCenter);
-                EditorUi.button(line, "Minus", "-", new Vector2(1, 0.5f), new Vector2(-46, 0), new Vector2(36, 32), () => press(r, -1), 20);
-                EditorUi.button(line, "Plus", "+", new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(36, 32), () => press(r, 1), 20);
+                r.valueLabel = EditorUi.Label(line, "Value", r.Shown, EditorUi.Left, new Vector2(138, 0), new Vector2(88, 34), 16, TextAlign.MiddleCenter);
+                EditorUi.Button(line, "Minus", "-", new Vector2(1, 0.5f), new Vector2(-46, 0), new Vector2(36, 32), () => Press(r, -1), 20);
+                EditorUi.Button(line, "Plus", "+", new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(36, 32), () => Press(r, 1), 20);
                 break;
             case PropertyRow.Kind.Toggle:
-                var toggle = EditorUi.button(line, "Value", r.shown, new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(150, 32), () => press(r, 1), 16);
-                r.valueLabel = EditorUi.caption(toggle);
+                var toggle = EditorUi.Button(line, "Value", r.Shown, new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(150, 32), () => Press(r, 1), 16);
+                r.valueLabel = EditorUi.Caption(toggle);
                 break;
             case PropertyRow.Kind.Text:
-                var text = EditorUi.button(line, "Value", r.shown, new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(150, 32), () => beginTyping(r), 16, new Color(0.24f, 0.2f, 0.33f, 1f));
-                r.valueLabel = EditorUi.caption(text);
+                var text = EditorUi.Button(line, "Value", r.Shown, new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(150, 32), () => BeginTyping(r), 16, new Color(0.24f, 0.2f, 0.33f, 1f));
+                r.valueLabel = EditorUi.Caption(text);
                 break;
         }
     }
 
     /// <summary>A click on a row's - or + (or on a switch): Shift makes it ten steps, Ctrl a tenth.</summary>
-    public void press(PropertyRow r, int direction)
+    public void Press(PropertyRow r, int direction)
     {
         var scale = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift) ? 10f
             : Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl) ? 0.1f : 1f;
-        r.stepBy(direction, scale);
-        refreshValues();
+        r.StepBy(direction, scale);
+        RefreshValues();
     }
 
-    public void beginTyping(PropertyRow r)
+    public void BeginTyping(PropertyRow r)
     {
         typing = r;
         typed.Clear();
         typed.Append(r.get() as string ?? "");
-        refreshValues();
+        RefreshValues();
     }
 
     /// <summary>This frame's keys while a text is being typed.</summary>
-    public void typeKeys()
+    public void TypeKeys()
     {
         if (typing is not { } r) return;
         if (Input.GetKeyDown(Key.Escape))
         {
             typing = null;
-            refreshValues();
+            RefreshValues();
             return;
         }
         if (Input.GetKeyDown(Key.Enter))
         {
             typing = null;
             r.set(typed.ToString());
-            refreshValues();
+            RefreshValues();
             return;
         }
         var upper = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
@@ -201,6 +201,6 @@ internal sealed class PropertyPanel
             if (Input.GetKeyDown(k)) typed.Append((char)((upper ? 'A' : 'a') + (k - Key.A)));
         if (Input.GetKeyDown(Key.Space)) typed.Append('_');
         if (Input.GetKeyDown(Key.Backspace) && typed.Length > 0) typed.Length--;
-        refreshValues();
+        RefreshValues();
     }
 }

@@ -36,10 +36,10 @@ internal sealed class PropertyRow
     /// <summary>The value's label on the panel while the row is shown.</summary>
     public Label? valueLabel;
 
-    public string shown => kind == Kind.Heading ? "" : SettingCodec.show(get());
+    public string Shown => kind == Kind.Heading ? "" : SettingCodec.Show(get());
 
     /// <summary>One step of a number or a choice: <paramref name="direction"/> is -1 or 1, <paramref name="scale"/> the modifier's factor.</summary>
-    public void stepBy(int direction, float scale = 1f)
+    public void StepBy(int direction, float scale = 1f)
     {
         var v = get();
         switch (kind)
@@ -65,13 +65,13 @@ internal sealed class PropertyRow
     }
 
     /// <summary>The rows of one setting: a Vector2, Vector3 or colour is one number row per part.</summary>
-    public static IEnumerable<PropertyRow> forField(Component c, FieldInfo f, JsonObject def, LevelDocument doc, Action changed)
+    public static IEnumerable<PropertyRow> ForField(Component c, FieldInfo f, JsonObject def, LevelDocument doc, Action changed)
     {
         var typeName = c.GetType().Name;
         void write(object? value)
         {
             f.SetValue(c, value);
-            doc.setSetting(def, typeName, f.Name, SettingCodec.encode(value, f.FieldType));
+            doc.SetSetting(def, typeName, f.Name, SettingCodec.Encode(value, f.FieldType));
             changed();
         }
         var t = f.FieldType;
@@ -101,8 +101,8 @@ internal sealed class PropertyRow
                 yield return new PropertyRow
                 {
                     label = f.Name + " " + "xyz"[k], kind = Kind.Number, type = typeof(float), step = 0.1f,
-                    get = () => part((Vector3)f.GetValue(c)!, k),
-                    set = v => write(withPart((Vector3)f.GetValue(c)!, k, (float)v!)),
+                    get = () => Part((Vector3)f.GetValue(c)!, k),
+                    set = v => write(WithPart((Vector3)f.GetValue(c)!, k, (float)v!)),
                 };
             }
         }
@@ -114,20 +114,20 @@ internal sealed class PropertyRow
                 yield return new PropertyRow
                 {
                     label = f.Name + " " + "rgba"[k], kind = Kind.Number, type = typeof(float), step = 0.05f, min = 0, max = 1,
-                    get = () => channelOf((Color)f.GetValue(c)!, k),
-                    set = v => write(withChannel((Color)f.GetValue(c)!, k, (float)v!)),
+                    get = () => ChannelOf((Color)f.GetValue(c)!, k),
+                    set = v => write(WithChannel((Color)f.GetValue(c)!, k, (float)v!)),
                 };
             }
         }
     }
 
-    private static float part(Vector3 v, int k) => k == 0 ? v.X : k == 1 ? v.Y : v.Z;
+    private static float Part(Vector3 v, int k) => k == 0 ? v.X : k == 1 ? v.Y : v.Z;
 
-    private static Vector3 withPart(Vector3 v, int k, float x) => k == 0 ? v with { X = x } : k == 1 ? v with { Y = x } : v with { Z = x };
+    private static Vector3 WithPart(Vector3 v, int k, float x) => k == 0 ? v with { X = x } : k == 1 ? v with { Y = x } : v with { Z = x };
 
-    private static float channelOf(Color c, int k) => k switch { 0 => c.R, 1 => c.G, 2 => c.B, _ => c.A };
+    private static float ChannelOf(Color c, int k) => k switch { 0 => c.R, 1 => c.G, 2 => c.B, _ => c.A };
 
-    private static Color withChannel(Color c, int k, float x) => k switch
+    private static Color WithChannel(Color c, int k, float x) => k switch
     {
         0 => c with { R = x },
         1 => c with { G = x },
@@ -135,5 +135,5 @@ internal sealed class PropertyRow
         _ => c with { A = x },
     };
 
-    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{label} = {shown}");
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{label} = {Shown}");
 }

@@ -27,11 +27,11 @@ public sealed class SolutionRecorder : Behaviour
     private bool finished;
 
     /// <summary>The placements written down at the last Play.</summary>
-    public IReadOnlyList<SolutionPlacement> placements => atPlay;
+    public IReadOnlyList<SolutionPlacement> Placements => atPlay;
 
     protected override void OnCreate()
     {
-        var session = EditorSession.current;
+        var session = EditorSession.Current;
         if (LevelManager.s is { } manager)
         {
             session.savedSelectedLevel ??= manager.selectedLevel;
@@ -41,7 +41,7 @@ public sealed class SolutionRecorder : Behaviour
 
     protected override void OnDestroy()
     {
-        var session = EditorSession.current;
+        var session = EditorSession.Current;
         if (session.savedSelectedLevel is { } saved && LevelManager.s is { } manager) manager.selectedLevel = saved;
         session.savedSelectedLevel = null;
     }
@@ -49,14 +49,14 @@ public sealed class SolutionRecorder : Behaviour
     protected override void Update()
     {
         if (finished || GameController.s is not { } game) return;
-        if (game.state == State.start) noteTakenItems();
-        if (game.state == State.play && lastState != State.play) writeDownPlacements();
+        if (game.state == State.start) NoteTakenItems();
+        if (game.state == State.play && lastState != State.play) WriteDownPlacements();
         lastState = game.state;
-        if (game.state == State.end && game.IsWon) finish(game);
+        if (game.state == State.end && game.IsWon) Finish(game);
         else if (info is not null) info.Text = $"Recording: {taken.Count(t => !t.item.IsDestroyed)} item(s) out. Place them and press Play; the win is kept as the solution.";
     }
 
-    private void noteTakenItems()
+    private void NoteTakenItems()
     {
         foreach (var root in Runtime.Current.Scenes.Active.Roots)
         {
@@ -66,40 +66,40 @@ public sealed class SolutionRecorder : Behaviour
         }
     }
 
-    private void writeDownPlacements()
+    private void WriteDownPlacements()
     {
         atPlay = taken
             .Where(t => !t.item.IsDestroyed && t.item.ActiveInHierarchy)
             .Select(t =>
             {
                 var p = t.item.Transform.Position;
-                return new SolutionPlacement(t.slot, round(p.X, 1000f), round(p.Y, 1000f), round(wrap(t.item.Transform.EulerZ), 10f));
+                return new SolutionPlacement(t.slot, Round(p.X, 1000f), Round(p.Y, 1000f), Round(Wrap(t.item.Transform.EulerZ), 10f));
             })
             .ToList();
     }
 
-    private void finish(GameController game)
+    private void Finish(GameController game)
     {
         finished = true;
         var stars = Math.Min(3, game.totalStars);
-        var session = EditorSession.current;
-        session.document.setSolution(new Solution(atPlay.ToList(), stars));
+        var session = EditorSession.Current;
+        session.Document.SetSolution(new Solution(atPlay.ToList(), stars));
         session.message = $"Solution recorded: {atPlay.Count} placement{(atPlay.Count == 1 ? "" : "s")}, {stars} star{(stars == 1 ? "" : "s")}. Press Save to check and keep the level.";
-        EditorController.load(EditorSession.EDITOR_SCENE);
+        EditorController.Load(EditorSession.EDITOR_SCENE);
     }
 
     /// <summary>The "Editor" button: back to the editor, keeping the solution it had.</summary>
-    public void backToEditor()
+    public void BackToEditor()
     {
         if (finished) return;
         finished = true;
-        EditorSession.current.message = "Recording stopped: the solution was not changed.";
-        EditorController.load(EditorSession.EDITOR_SCENE);
+        EditorSession.Current.message = "Recording stopped: the solution was not changed.";
+        EditorController.Load(EditorSession.EDITOR_SCENE);
     }
 
-    private static float round(float v, float k) => MathF.Round(v * k) / k;
+    private static float Round(float v, float k) => MathF.Round(v * k) / k;
 
-    private static float wrap(float degrees)
+    private static float Wrap(float degrees)
     {
         var d = degrees % 360f;
         if (d > 180f) d -= 360f;

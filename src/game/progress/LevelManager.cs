@@ -48,7 +48,7 @@ public sealed class LevelManager : Behaviour
             Log.Error($"LevelManager on '{GameObject.Name}': scrambleKey 0x{scrambleKey & 0xFFFF:x4} would turn progress text into characters a file cannot keep; using 0x{EncryptorDecryptor.DEFAULT_KEY:x4}");
             EncryptorDecryptor.key = EncryptorDecryptor.DEFAULT_KEY;
         }
-        if (userLevels) levels = MyLevels.append(levels);
+        if (userLevels) levels = MyLevels.Append(levels);
         var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         for (var i = 0; i < levels.Length; i++)
         {
@@ -64,7 +64,7 @@ public sealed class LevelManager : Behaviour
                 level.refuse($"its file name '{level.fileName}' is already used by an earlier level");
             else level.setup(clearFile, encrypted);
         }
-        if (userLevels) MyLevels.attach(this);
+        if (userLevels) MyLevels.Attach(this);
     }
 
     /// <summary>The sum of the stars collected over all levels.</summary>

@@ -9,7 +9,7 @@ public sealed class EditorEditingTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private static Vector2 Screen(HeadlessGame g, Vector2 world) => g.With(() => EditorController.screenPoint(world));
+    private static Vector2 Screen(HeadlessGame g, Vector2 world) => g.With(() => EditorController.ScreenPoint(world));
 
     private static void Drag(HeadlessGame g, Vector2 fromWorld, Vector2 toWorld)
     {
@@ -25,26 +25,26 @@ public sealed class EditorEditingTests : IDisposable
     {
         using var g = _world.InEditor("moving");
         var editor = EditorWorld.Editor(g);
-        var palette = g.With(() => editor.templatePalette!);
-        Assert.Contains("items", palette.folders);
-        Assert.DoesNotContain("frame", palette.folders);
-        Assert.DoesNotContain("menus", palette.folders);
+        var palette = g.With(() => editor.TemplatePalette!);
+        Assert.Contains("items", palette.Folders);
+        Assert.DoesNotContain("frame", palette.Folders);
+        Assert.DoesNotContain("menus", palette.Folders);
 
         var ball = g.With(() =>
         {
-            palette.showCategory("items");
-            palette.choose("items/ball");
-            return editor.selected!;
+            palette.ShowCategory("items");
+            palette.Choose("items/ball");
+            return editor.Selected!;
         });
-        Assert.Equal("items/ball", LevelDocument.templateOf(ball));
-        Assert.Equal(new Vector2(0, 1), LevelDocument.positionOf(ball));
+        Assert.Equal("items/ball", LevelDocument.TemplateOf(ball));
+        Assert.Equal(new Vector2(0, 1), LevelDocument.PositionOf(ball));
 
         Drag(g, new Vector2(0, 1), new Vector2(-3, -2));
 
-        var at = LevelDocument.positionOf(ball);
+        var at = LevelDocument.PositionOf(ball);
         Assert.Equal(-3f, at.X, 0.02f);
         Assert.Equal(-2f, at.Y, 0.02f);
-        var view = g.With(() => editor.viewOf(ball)!);
+        var view = g.With(() => editor.ViewOf(ball)!);
         Assert.Equal(at.X, view.Transform.Position.X, 0.001f);
         var outline = g.Get("Gizmo/Outline");
         Assert.True(outline.ActiveSelf);
@@ -53,7 +53,7 @@ public sealed class EditorEditingTests : IDisposable
 
         // A press on empty space (above the level) lets go of the selection.
         g.Tap(Screen(g, new Vector2(0, 7)));
-        Assert.Null(g.With(() => editor.selected));
+        Assert.Null(g.With(() => editor.Selected));
         Assert.False(outline.ActiveSelf);
     }
 
@@ -62,7 +62,7 @@ public sealed class EditorEditingTests : IDisposable
     {
         using var g = _world.InEditor("turning");
         var editor = EditorWorld.Editor(g);
-        var plank = g.With(() => editor.place("items/plank", new Vector2(0, 0)));
+        var plank = g.With(() => editor.Place("items/plank", new Vector2(0, 0)));
         var turn = g.Get("Gizmo/Turn").Transform.Position;
         var handle = new Vector2(turn.X, turn.Y);
         var radius = handle.Length();
@@ -75,17 +75,17 @@ public sealed class EditorEditingTests : IDisposable
             g.MoveTo(Screen(g, new Vector2(radius * MathF.Cos(a), radius * MathF.Sin(a))));
         }
         g.Release();
-        Assert.Equal(90f, LevelDocument.rotationOf(plank), 1.01f);
+        Assert.Equal(90f, LevelDocument.RotationOf(plank), 1.01f);
 
         var scaleAt = g.Get("Gizmo/Scale").Transform.Position;
         var s0 = new Vector2(scaleAt.X, scaleAt.Y);
         Drag(g, s0, s0 * 2);
-        var scale = LevelDocument.scaleOf(plank);
+        var scale = LevelDocument.ScaleOf(plank);
         Assert.Equal(2f, scale.X, 0.06f);
         Assert.Equal(scale.X, scale.Y);
-        var json = JsonDocument.Parse(g.With(() => editor.document.toJson())).RootElement;
+        var json = JsonDocument.Parse(g.With(() => editor.Document.ToJson())).RootElement;
         var saved = json.GetProperty("objects").EnumerateArray().Single(o => o.TryGetProperty("template", out var t) && t.GetString() == "items/plank");
-        Assert.Equal(LevelDocument.rotationOf(plank), saved.GetProperty("rotation").GetSingle(), 0.001f);
+        Assert.Equal(LevelDocument.RotationOf(plank), saved.GetProperty("rotation").GetSingle(), 0.001f);
         Assert.Equal(scale.X, saved.GetProperty("scale").GetSingle(), 0.001f);
     }
 
@@ -94,18 +94,18 @@ public sealed class EditorEditingTests : IDisposable
     {
         using var g = _world.InEditor("wobble");
         var editor = EditorWorld.Editor(g);
-        var star = g.With(() => editor.place("items/star", new Vector2(1, 1)));
+        var star = g.With(() => editor.Place("items/star", new Vector2(1, 1)));
         g.Frames(40);
-        var view = g.With(() => editor.viewOf(star)!);
+        var view = g.With(() => editor.ViewOf(star)!);
         Assert.Equal(0f, view.Transform.LocalAngle);
         Assert.Equal(1f, view.Transform.LocalScale.X);
 
         Drag(g, new Vector2(1, 1), new Vector2(-2, 0));
         g.PressKey(Key.Right);
 
-        Assert.Equal(-1.95f, LevelDocument.positionOf(star).X, 0.02f);
-        var json = JsonDocument.Parse(g.With(() => editor.document.toJson())).RootElement;
-        var saved = json.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("id").GetString() == LevelDocument.idOf(star));
+        Assert.Equal(-1.95f, LevelDocument.PositionOf(star).X, 0.02f);
+        var json = JsonDocument.Parse(g.With(() => editor.Document.ToJson())).RootElement;
+        var saved = json.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("id").GetString() == LevelDocument.IdOf(star));
         Assert.False(saved.TryGetProperty("rotation", out _), saved.ToString());
         Assert.False(saved.TryGetProperty("scale", out _), saved.ToString());
     }
@@ -115,52 +115,52 @@ public sealed class EditorEditingTests : IDisposable
     {
         using var g = _world.InEditor("settings");
         var editor = EditorWorld.Editor(g);
-        var ball = g.With(() => editor.place("items/ball", new Vector2(1, 2)));
-        var panel = g.With(() => editor.propertyPanel!);
-        Assert.True(panel.isShown);
-        var rows = panel.rows;
+        var ball = g.With(() => editor.Place("items/ball", new Vector2(1, 2)));
+        var panel = g.With(() => editor.PropertyPanel!);
+        Assert.True(panel.IsShown);
+        var rows = panel.Rows;
         Assert.Contains(rows, r => r.kind == PropertyRow.Kind.Heading && r.label == nameof(ObjectStatus));
-        Assert.Equal(PropertyRow.Kind.Toggle, panel.row(nameof(ObjectStatus), "draggable")!.kind);
-        Assert.Equal(PropertyRow.Kind.Choice, panel.row(nameof(ObjectStatus), "objective")!.kind);
-        Assert.Equal(PropertyRow.Kind.Text, panel.row(nameof(SpriteRenderer), "Sprite")!.kind);
-        Assert.NotNull(panel.row(nameof(SpriteRenderer), "Color a"));
-        Assert.NotNull(panel.row(nameof(SpriteRenderer), "Size x"));
+        Assert.Equal(PropertyRow.Kind.Toggle, panel.Row(nameof(ObjectStatus), "draggable")!.kind);
+        Assert.Equal(PropertyRow.Kind.Choice, panel.Row(nameof(ObjectStatus), "objective")!.kind);
+        Assert.Equal(PropertyRow.Kind.Text, panel.Row(nameof(SpriteRenderer), "Sprite")!.kind);
+        Assert.NotNull(panel.Row(nameof(SpriteRenderer), "Color a"));
+        Assert.NotNull(panel.Row(nameof(SpriteRenderer), "Size x"));
         // Values the game sets while it runs are not offered.
-        Assert.Null(panel.row(nameof(ObjectStatus), "itemNo"));
+        Assert.Null(panel.Row(nameof(ObjectStatus), "itemNo"));
 
-        var draggable = g.With(() => editor.viewOf(ball)!.GetComponent<ObjectStatus>()!.draggable);
+        var draggable = g.With(() => editor.ViewOf(ball)!.GetComponent<ObjectStatus>()!.draggable);
         g.With(() =>
         {
-            panel.press(panel.row(nameof(ObjectStatus), "draggable")!, 1);
-            panel.press(panel.row(nameof(ObjectStatus), "objective")!, 1);
-            panel.press(panel.row(nameof(SpriteRenderer), "Color a")!, -1);
-            panel.press(panel.row("Transform", "rotation")!, 1);
-            panel.press(panel.row(nameof(SpriteRenderer), "Order")!, 1);
+            panel.Press(panel.Row(nameof(ObjectStatus), "draggable")!, 1);
+            panel.Press(panel.Row(nameof(ObjectStatus), "objective")!, 1);
+            panel.Press(panel.Row(nameof(SpriteRenderer), "Color a")!, -1);
+            panel.Press(panel.Row("Transform", "rotation")!, 1);
+            panel.Press(panel.Row(nameof(SpriteRenderer), "Order")!, 1);
         });
-        var status = g.With(() => editor.viewOf(ball)!.GetComponent<ObjectStatus>()!);
+        var status = g.With(() => editor.ViewOf(ball)!.GetComponent<ObjectStatus>()!);
         Assert.Equal(!draggable, status.draggable);
         Assert.Equal(ObjectStatus.Objective.shift, status.objective);
-        Assert.Equal(5f, LevelDocument.rotationOf(ball));
-        Assert.Equal(1, g.With(() => editor.objectiveCount()));
+        Assert.Equal(5f, LevelDocument.RotationOf(ball));
+        Assert.Equal(1, g.With(() => editor.ObjectiveCount()));
 
         // Typed text: letters, Space for '_', Backspace; Escape drops it, Enter keeps it.
-        var sprite = g.With(() => panel.row(nameof(SpriteRenderer), "Sprite")!);
-        var before = g.With(() => editor.viewOf(ball)!.GetComponent<SpriteRenderer>()!.Sprite);
-        g.With(() => panel.beginTyping(sprite));
+        var sprite = g.With(() => panel.Row(nameof(SpriteRenderer), "Sprite")!);
+        var before = g.With(() => editor.ViewOf(ball)!.GetComponent<SpriteRenderer>()!.Sprite);
+        g.With(() => panel.BeginTyping(sprite));
         g.PressKey(Key.Z);
         g.PressKey(Key.Escape);
-        Assert.Equal(before, g.With(() => editor.viewOf(ball)!.GetComponent<SpriteRenderer>()!.Sprite));
-        g.With(() => panel.beginTyping(sprite));
+        Assert.Equal(before, g.With(() => editor.ViewOf(ball)!.GetComponent<SpriteRenderer>()!.Sprite));
+        g.With(() => panel.BeginTyping(sprite));
         for (var n = 0; n < before!.Length; n++) g.PressKey(Key.Backspace);
         foreach (var c in "ball_tennisx") g.PressKey(c == '_' ? Key.Space : Key.A + (c - 'a'));
         g.PressKey(Key.Backspace);
         g.PressKey(Key.Enter);
-        Assert.False(panel.isTyping);
-        Assert.Equal("ball_tennis", g.With(() => editor.viewOf(ball)!.GetComponent<SpriteRenderer>()!.Sprite));
+        Assert.False(panel.IsTyping);
+        Assert.Equal("ball_tennis", g.With(() => editor.ViewOf(ball)!.GetComponent<SpriteRenderer>()!.Sprite));
 
         // The file the editor writes builds a scene whose ball has every changed setting.
-        var scene = LoadAsScene(g, g.With(() => editor.document.toJson()));
-        var loaded = scene.AllObjects().Single(o => o.Name == LevelDocument.idOf(ball));
+        var scene = LoadAsScene(g, g.With(() => editor.Document.ToJson()));
+        var loaded = scene.AllObjects().Single(o => o.Name == LevelDocument.IdOf(ball));
         Assert.Equal(!draggable, loaded.GetComponent<ObjectStatus>()!.draggable);
         Assert.Equal(ObjectStatus.Objective.shift, loaded.GetComponent<ObjectStatus>()!.objective);
         Assert.Equal("ball_tennis", loaded.GetComponent<SpriteRenderer>()!.Sprite);
@@ -174,29 +174,29 @@ public sealed class EditorEditingTests : IDisposable
     {
         using var g = _world.InEditor("inventory");
         var editor = EditorWorld.Editor(g);
-        var inventory = g.With(() => editor.inventoryPanel!);
-        var palette = g.With(() => editor.templatePalette!);
+        var inventory = g.With(() => editor.InventoryPanel!);
+        var palette = g.With(() => editor.TemplatePalette!);
         g.With(() =>
         {
-            inventory.addItem();
-            Assert.Empty(editor.document.slots);
-            palette.choose("items/plank");
-            inventory.addItem();
-            inventory.addItem();
-            palette.choose("items/ramp");
-            inventory.addItem();
-            inventory.change(1, 1);
-            inventory.change(1, 1);
-            inventory.change(1, -1);
+            inventory.AddItem();
+            Assert.Empty(editor.Document.Slots);
+            palette.Choose("items/plank");
+            inventory.AddItem();
+            inventory.AddItem();
+            palette.Choose("items/ramp");
+            inventory.AddItem();
+            inventory.Change(1, 1);
+            inventory.Change(1, 1);
+            inventory.Change(1, -1);
             // A scenery piece is not something the player takes out of a slot.
-            palette.choose("gadgets/screen_walls");
-            editor.select(null);
-            inventory.addItem();
+            palette.Choose("gadgets/screen_walls");
+            editor.Select(null);
+            inventory.AddItem();
         });
-        Assert.Equal([new EditorSlot("items/plank", 2), new EditorSlot("items/ramp", 2)], g.With(() => editor.document.slots));
+        Assert.Equal([new EditorSlot("items/plank", 2), new EditorSlot("items/ramp", 2)], g.With(() => editor.Document.Slots));
         Assert.Equal(2, g.Get("UI/Inventory/Slots").Transform.Children.Count(c => c.GameObject.ActiveSelf));
 
-        var scene = LoadAsScene(g, g.With(() => editor.document.toJson()));
+        var scene = LoadAsScene(g, g.With(() => editor.Document.ToJson()));
         var bar = scene.AllObjects().Single(o => o.GetComponent<InventoryBar>() is not null);
         var infos = Enumerable.Range(0, bar.Transform.ChildCount).Select(i => bar.Transform.GetChild(i).GameObject.GetComponent<ItemInfo>()!).ToList();
         Assert.Equal([2, 2], infos.Select(i => i.totalItem));
@@ -204,9 +204,9 @@ public sealed class EditorEditingTests : IDisposable
 
         g.With(() =>
         {
-            inventory.change(0, -2);
+            inventory.Change(0, -2);
         });
-        Assert.Equal([new EditorSlot("items/ramp", 2)], g.With(() => editor.document.slots));
+        Assert.Equal([new EditorSlot("items/ramp", 2)], g.With(() => editor.Document.Slots));
     }
 
     [Fact]
@@ -216,21 +216,21 @@ public sealed class EditorEditingTests : IDisposable
         var editor = EditorWorld.Editor(g);
         g.With(() =>
         {
-            editor.record();
-            Assert.StartsWith("Put at least one item", editor.statusText);
-            editor.document.addSlot("items/plank");
-            editor.record();
-            Assert.StartsWith("Mark at least one goal", editor.statusText);
-            for (var i = 0; i < 4; i++) editor.addStar();
-            Assert.Contains("at most 3", editor.statusText);
-            editor.toggleObjective();
-            Assert.Contains("cannot be a goal", editor.statusText);
-            var basket = editor.place("items/ball", new Vector2(2, 0));
-            editor.toggleObjective();
-            editor.toggleObjective();
-            Assert.Equal(ObjectStatus.Objective.disable, editor.viewOf(basket)!.GetComponent<ObjectStatus>()!.objective);
+            editor.Record();
+            Assert.StartsWith("Put at least one item", editor.StatusText);
+            editor.Document.AddSlot("items/plank");
+            editor.Record();
+            Assert.StartsWith("Mark at least one goal", editor.StatusText);
+            for (var i = 0; i < 4; i++) editor.AddStar();
+            Assert.Contains("at most 3", editor.StatusText);
+            editor.ToggleObjective();
+            Assert.Contains("cannot be a goal", editor.StatusText);
+            var basket = editor.Place("items/ball", new Vector2(2, 0));
+            editor.ToggleObjective();
+            editor.ToggleObjective();
+            Assert.Equal(ObjectStatus.Objective.disable, editor.ViewOf(basket)!.GetComponent<ObjectStatus>()!.objective);
         });
-        Assert.Equal(4, g.With(() => editor.objects.Count(o => o.view.GetComponent<Stars>() is not null)));
+        Assert.Equal(4, g.With(() => editor.Objects.Count(o => o.view.GetComponent<Stars>() is not null)));
         Assert.Single(g.Get("Gizmo").Transform.Children, c => c.GameObject.Name == "GoalMark" && c.GameObject.ActiveSelf && !c.GameObject.IsDestroyed);
         Assert.Equal(EditorSession.EDITOR_SCENE, g.Runtime.Scenes.Active.Name);
     }
@@ -240,16 +240,16 @@ public sealed class EditorEditingTests : IDisposable
     {
         using var g = _world.InEditor("everything");
         var editor = EditorWorld.Editor(g);
-        var palette = g.With(() => editor.templatePalette!);
+        var palette = g.With(() => editor.TemplatePalette!);
         var placed = new List<string>();
-        foreach (var folder in palette.folders)
+        foreach (var folder in palette.Folders)
         {
-            g.With(() => palette.showCategory(folder));
-            foreach (var template in palette.templates)
+            g.With(() => palette.ShowCategory(folder));
+            foreach (var template in palette.Templates)
             {
-                g.With(() => palette.choose(template));
+                g.With(() => palette.Choose(template));
                 g.Frame();
-                Assert.True(g.With(() => editor.propertyPanel!.isShown), template);
+                Assert.True(g.With(() => editor.PropertyPanel!.IsShown), template);
                 placed.Add(template);
             }
         }
@@ -258,7 +258,7 @@ public sealed class EditorEditingTests : IDisposable
         var complaints = File.ReadAllLines(Path.Combine(_world.Home, "tinkerfall.log")).Where(l => l.StartsWith("[error]", StringComparison.Ordinal) || l.Contains(" threw ", StringComparison.Ordinal)).ToList();
         Assert.Empty(complaints);
 
-        var scene = LoadAsScene(g, g.With(() => editor.document.toJson()));
+        var scene = LoadAsScene(g, g.With(() => editor.Document.ToJson()));
         Assert.Equal(placed.Count + 1, scene.Roots.Count(r => !r.SurvivesSceneLoads));
     }
 

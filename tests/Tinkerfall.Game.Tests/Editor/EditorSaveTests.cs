@@ -18,15 +18,15 @@ public sealed class EditorSaveTests : IDisposable
         using var g = _world.InEditor("unsolvable");
         var editor = EditorWorld.Editor(g);
         // Both items put down on the floor, out of the ball's way: the ball never reaches the basket.
-        g.With(() => editor.document.setSolution(new Solution([new SolutionPlacement(0, -2.5f, -3.6f, 0), new SolutionPlacement(1, 7.5f, -3.6f, 0)], 0)));
+        g.With(() => editor.Document.SetSolution(new Solution([new SolutionPlacement(0, -2.5f, -3.6f, 0), new SolutionPlacement(1, 7.5f, -3.6f, 0)], 0)));
 
-        var result = g.With(editor.saveNow);
+        var result = g.With(editor.SaveNow);
 
-        Assert.False(result.saved);
-        Assert.StartsWith(LevelSaver.DOES_NOT_WIN, result.message);
-        Assert.NotNull(result.check);
-        Assert.False(result.check!.won);
-        Assert.Equal(result.message, g.With(() => editor.statusText));
+        Assert.False(result.Saved);
+        Assert.StartsWith(LevelSaver.DOES_NOT_WIN, result.Message);
+        Assert.NotNull(result.Check);
+        Assert.False(result.Check!.won);
+        Assert.Equal(result.Message, g.With(() => editor.StatusText));
         Assert.Equal(before, File.ReadAllText(file));
     }
 
@@ -38,20 +38,20 @@ public sealed class EditorSaveTests : IDisposable
         g.With(() =>
         {
             // A ball right above the basket falls in on Play by itself.
-            var ball = editor.place("items/ball", new Vector2(0, 0));
-            editor.toggleObjective();
-            editor.place("items/basket", new Vector2(0, -3.4f));
-            editor.place("gadgets/screen_walls", Vector2.Zero);
-            editor.document.addSlot("items/plank");
-            editor.document.setSolution(new Solution([new SolutionPlacement(0, -6f, 2f, 0)], 0));
-            Assert.Equal(ObjectStatus.Objective.shift, editor.viewOf(ball)!.GetComponent<ObjectStatus>()!.objective);
+            var ball = editor.Place("items/ball", new Vector2(0, 0));
+            editor.ToggleObjective();
+            editor.Place("items/basket", new Vector2(0, -3.4f));
+            editor.Place("gadgets/screen_walls", Vector2.Zero);
+            editor.Document.AddSlot("items/plank");
+            editor.Document.SetSolution(new Solution([new SolutionPlacement(0, -6f, 2f, 0)], 0));
+            Assert.Equal(ObjectStatus.Objective.shift, editor.ViewOf(ball)!.GetComponent<ObjectStatus>()!.objective);
         });
 
-        var result = g.With(editor.saveNow);
+        var result = g.With(editor.SaveNow);
 
-        Assert.False(result.saved, result.message);
-        Assert.Equal(LevelSaver.NOTHING_PLACED, result.message);
-        Assert.True(result.check!.emptyWon);
+        Assert.False(result.Saved, result.Message);
+        Assert.Equal(LevelSaver.NOTHING_PLACED, result.Message);
+        Assert.True(result.Check!.emptyWon);
         Assert.False(File.Exists(Path.Combine(_world.LevelsFolder, "trivial.json")));
     }
 
@@ -64,13 +64,13 @@ public sealed class EditorSaveTests : IDisposable
         var file = Path.Combine(_world.LevelsFolder, "unrecorded.json");
         using var g = _world.InEditor("unrecorded");
         var editor = EditorWorld.Editor(g);
-        g.With(() => editor.document.setSolution(emptySolution ? new Solution([], 0) : null));
+        g.With(() => editor.Document.SetSolution(emptySolution ? new Solution([], 0) : null));
 
-        var result = g.With(editor.saveNow);
+        var result = g.With(editor.SaveNow);
 
-        Assert.False(result.saved);
-        Assert.Equal(message, result.message);
-        Assert.Null(result.check);
+        Assert.False(result.Saved);
+        Assert.Equal(message, result.Message);
+        Assert.Null(result.Check);
         Assert.True(File.Exists(file));
     }
 
@@ -83,7 +83,7 @@ public sealed class EditorSaveTests : IDisposable
         objects.Add(new System.Text.Json.Nodes.JsonObject { ["id"] = "Odd", ["template"] = "items/no_such_thing" });
         var authors = Path.Combine(_world.LevelsFolder, "mine.json");
 
-        var check = LevelSaver.verify(broken.ToJsonString(), ContentFiles.Locate(), authors);
+        var check = LevelSaver.Verify(broken.ToJsonString(), ContentFiles.Locate(), authors);
 
         Assert.False(check.passed);
         Assert.Contains(authors, check.failure);
@@ -98,11 +98,11 @@ public sealed class EditorSaveTests : IDisposable
         _world.CopyLevel("demo_level.json", "draft");
         using var g = _world.InEditor("draft");
         var editor = EditorWorld.Editor(g);
-        var shipped = g.With(() => editor.document.solution!);
+        var shipped = g.With(() => editor.Document.Solution!);
         g.With(() =>
         {
-            editor.document.setSolution(null);
-            editor.record();
+            editor.Document.SetSolution(null);
+            editor.Record();
         });
         EditorWorld.ArriveIn(g, EditorSession.RECORDING_SCENE);
         Assert.Equal(-1, g.With(() => LevelManager.s!.selectedLevel));
@@ -113,7 +113,7 @@ public sealed class EditorSaveTests : IDisposable
         editor = EditorWorld.Editor(g);
         Assert.Equal(0, g.With(() => LevelManager.s!.selectedLevel));
 
-        var recorded = g.With(() => editor.document.solution!);
+        var recorded = g.With(() => editor.Document.Solution!);
         Assert.Equal(shipped.placements.Select(p => p.slot), recorded.placements.Select(p => p.slot));
         foreach (var (want, got) in shipped.placements.Zip(recorded.placements))
         {
@@ -122,18 +122,18 @@ public sealed class EditorSaveTests : IDisposable
             Assert.Equal(want.angle, got.angle, 0.6f);
         }
         Assert.Equal(played.stars, recorded.stars);
-        Assert.StartsWith("Solution recorded: 2 placements", g.With(() => editor.statusText));
+        Assert.StartsWith("Solution recorded: 2 placements", g.With(() => editor.StatusText));
 
-        var result = g.With(editor.saveNow);
-        Assert.True(result.saved, result.message);
+        var result = g.With(editor.SaveNow);
+        Assert.True(result.Saved, result.Message);
         var file = Path.Combine(_world.LevelsFolder, "draft.json");
-        Assert.Equal(file, result.path);
-        var check = LevelSaver.verify(File.ReadAllText(file), ContentFiles.Locate(), file);
+        Assert.Equal(file, result.Path);
+        var check = LevelSaver.Verify(File.ReadAllText(file), ContentFiles.Locate(), file);
         Assert.True(check.passed, check.failure);
         Assert.False(check.emptyWon);
 
         // The level list: "My levels" holds the saved file (the recording's working file is not listed).
-        g.With(() => editor.back());
+        g.With(() => editor.Back());
         EditorWorld.ArriveIn(g, "menu");
         var levels = g.With(() => LevelManager.s!.levels);
         var mine = levels[^1];

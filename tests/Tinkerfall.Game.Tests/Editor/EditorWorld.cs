@@ -21,7 +21,7 @@ public sealed class EditorWorld : IDisposable
     public HeadlessGame InEditor(string name)
     {
         var g = Game();
-        g.With(() => EditorSession.current.open(name));
+        g.With(() => EditorSession.Current.Open(name));
         g.Load(EditorSession.EDITOR_SCENE);
         g.Frames(3);
         return g;

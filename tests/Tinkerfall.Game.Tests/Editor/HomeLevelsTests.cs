@@ -80,7 +80,7 @@ public sealed class HomeLevelsTests : IDisposable
         {
             g.Load("start");
             var manager = g.With(() => LevelManager.s!);
-            k = g.With(() => MyLevels.indexIn(manager));
+            k = g.With(() => MyLevels.IndexIn(manager));
             Assert.Equal(manager.levels.Length - 1, k);
             Assert.Equal(["1 0", "1 0"], manager.levels[k].levelDB);
             Assert.Equal(Path.Combine(_world.LevelsFolder, "d-level.json"), g.Runtime.Scenes.HomeScenes[$"{k + 1}_2"]);

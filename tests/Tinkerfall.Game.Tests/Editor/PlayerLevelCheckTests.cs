@@ -59,7 +59,7 @@ public sealed class PlayerLevelCheckTests : IDisposable
         g.Frame();
         g.With(() => SceneController.s!.loadLevelName("menu"));
         EditorWorld.ArriveIn(g, "menu");
-        var k = g.With(() => MyLevels.indexIn(LevelManager.s!));
+        var k = g.With(() => MyLevels.IndexIn(LevelManager.s!));
         g.With(() => g.Get("UI/Sub/Content/Levels").Transform.GetChild(k).Find("Button")!.GameObject.GetComponent<UiButton>()!.OnClick.Invoke());
         g.Frames(10);
         var grid = g.Get("UI/Level/Content/Grids").Transform.GetChild(k);
@@ -91,7 +91,7 @@ public sealed class PlayerLevelCheckTests : IDisposable
         using (var g = _world.Game())
         {
             g.Load("start");
-            Assert.Null(g.With(() => PlayerLevelChecks.current.problemOf(path)));
+            Assert.Null(g.With(() => PlayerLevelChecks.Current.ProblemOf(path)));
         }
         var cache = Path.Combine(_world.Home, PlayerLevelChecks.FileName);
         Assert.EndsWith(" ok", File.ReadAllText(cache).Trim());
@@ -102,9 +102,9 @@ public sealed class PlayerLevelCheckTests : IDisposable
         using (var g = _world.Game())
         {
             g.Load("start");
-            Assert.Contains("a planted reason", g.With(() => PlayerLevelChecks.current.problemOf(path)));
+            Assert.Contains("a planted reason", g.With(() => PlayerLevelChecks.Current.ProblemOf(path)));
             File.WriteAllText(path, Demo().Replace("\"stars\"", " \"stars\""));
-            Assert.Null(g.With(() => PlayerLevelChecks.current.problemOf(path)));
+            Assert.Null(g.With(() => PlayerLevelChecks.Current.ProblemOf(path)));
         }
     }
 }

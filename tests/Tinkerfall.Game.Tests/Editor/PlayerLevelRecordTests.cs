@@ -18,7 +18,7 @@ public sealed class PlayerLevelRecordTests : IDisposable
         using (var g = _world.Game())
         {
             g.Load("start");
-            var k = g.With(() => MyLevels.indexIn(LevelManager.s!)) + 1;
+            var k = g.With(() => MyLevels.IndexIn(LevelManager.s!)) + 1;
             first = LoadLevelOnClick.sceneName(k, 1);
             g.With(() =>
             {
@@ -31,7 +31,7 @@ public sealed class PlayerLevelRecordTests : IDisposable
         using (var g = _world.Game())
         {
             g.Load("start");
-            var k = g.With(() => MyLevels.indexIn(LevelManager.s!)) + 1;
+            var k = g.With(() => MyLevels.IndexIn(LevelManager.s!)) + 1;
             var friend = LoadLevelOnClick.sceneName(k, 1);
             var mine = LoadLevelOnClick.sceneName(k, 2);
             Assert.Equal(first, friend);

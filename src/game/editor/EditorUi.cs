@@ -4,9 +4,9 @@ using Tinkerfall.Platform;
 namespace Tinkerfall.Game;
 
 /// <summary>
-/// Builds the editor's interface elements in code: panels, buttons and labels on the UI layer. Every element
-/// is placed by one anchor point of its parent (used as anchor and pivot alike), an offset and a size, in the
-/// canvas's reference units.
+/// The editor's interface elements, made with the platform's <see cref="UiPieces"/> in the editor's colours.
+/// Every element is placed by one anchor point of its parent (used as anchor and pivot alike), an offset and a
+/// size, in the canvas's reference units.
 /// </summary>
 internal static class EditorUi
 {
@@ -23,63 +23,43 @@ internal static class EditorUi
     public static readonly Vector2 Top = new(0.5f, 1);
     public static readonly Vector2 Left = new(0, 0.5f);
 
-    public static GameObject Element(Transform parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
-    {
-        var o = GameObject.Create(name, parent);
-        o.Layer = Layers.UI;
-        var r = o.AddComponent<RectTransform>();
-        r.AnchorMin = anchor;
-        r.AnchorMax = anchor;
-        r.Pivot = anchor;
-        r.AnchoredPosition = offset;
-        r.SizeDelta = size;
-        return o;
-    }
+    public static GameObject Element(Transform parent, string name, Vector2 anchor, Vector2 offset, Vector2 size) =>
+        UiPieces.Rect(parent, name, anchor, anchor, anchor, size, offset);
 
     /// <summary>A filled rectangle (a plain colour, or a nine-sliced sprite) that takes hits so clicks on it never reach the level.</summary>
     public static GameObject Panel(Transform parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color color, string? sprite = null)
     {
         var o = Element(parent, name, anchor, offset, size);
-        var img = o.AddComponent<UiImage>();
-        img.Color = color;
-        img.Sprite = sprite;
-        img.Sliced = sprite is not null;
-        img.RaycastTarget = true;
+        var img = UiPieces.Image(o, color, blocksClicks: true);
+        if (sprite is not null) UiPieces.Look(img, sprite, sliced: true, color);
         return o;
     }
 
+    /// <param name="translate">a fixed text, kept in the player's language; false (the default) for a label the editor fills</param>
     public static Label Label(Transform parent, string name, string text, Vector2 anchor, Vector2 offset, Vector2 size,
-        int fontSize = 20, TextAlign align = TextAlign.MiddleLeft, Color? color = null, bool bold = false)
+        int fontSize = 20, TextAlign align = TextAlign.MiddleLeft, Color? color = null, bool bold = false, bool translate = false)
     {
-        var o = Element(parent, name, anchor, offset, size);
-        var l = o.AddComponent<Label>();
-        l.Text = text;
-        l.FontSize = fontSize;
-        l.BestFit = true;
-        l.BestFitMaxSize = fontSize;
-        l.BestFitMinSize = Math.Max(8, fontSize / 2);
-        l.Alignment = align;
-        l.Color = color ?? TextColor;
-        l.Bold = bold;
+        var l = UiPieces.Text(Element(parent, name, anchor, offset, size), text, fontSize, color ?? TextColor, bold, align, translate);
         l.Wrap = true;
         l.RaycastTarget = false;
         return l;
     }
 
     /// <summary>A button with a caption; <paramref name="onClick"/> runs on every click.</summary>
+    /// <param name="translate">a fixed caption, kept in the player's language; false for one the editor changes</param>
     public static UiButton Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 offset, Vector2 size,
-        Action onClick, int fontSize = 20, Color? color = null)
+        Action onClick, int fontSize = 20, Color? color = null, bool translate = true)
     {
-        var o = Element(parent, name, anchor, offset, size);
-        var img = o.AddComponent<UiImage>();
-        img.Sprite = "button_wide";
-        img.Sliced = true;
-        img.Color = color ?? ButtonColor;
-        img.RaycastTarget = true;
-        var b = o.AddComponent<UiButton>();
+        var b = UiPieces.Button(parent, name, caption, anchor, size, offset, color ?? ButtonColor, TextColor, onClick, color ?? ButtonColor, translate);
         b.PressedScale = 0.95f;
-        b.OnClick.AddListener(onClick);
-        Label(o.Transform, "Caption", caption, Centre, new Vector2(0, 2), size - new Vector2(12, 8), fontSize, TextAlign.MiddleCenter, bold: true);
+        if (Caption(b) is { } l)
+        {
+            l.FontSize = fontSize;
+            l.BestFitMaxSize = fontSize;
+            l.BestFitMinSize = Math.Max(8, fontSize / 2);
+            l.Wrap = true;
+            l.RaycastTarget = false;
+        }
         return b;
     }
 
@@ -98,11 +78,9 @@ internal static class EditorUi
 
     public static UiImage Image(Transform parent, string name, string? sprite, Vector2 anchor, Vector2 offset, Vector2 size)
     {
-        var o = Element(parent, name, anchor, offset, size);
-        var img = o.AddComponent<UiImage>();
+        var img = UiPieces.Image(Element(parent, name, anchor, offset, size), Color.White);
         img.Sprite = sprite;
         img.PreserveAspect = true;
-        img.RaycastTarget = false;
         return img;
     }
 

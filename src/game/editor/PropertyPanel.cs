@@ -156,7 +156,7 @@ internal sealed class PropertyPanel
                 r.valueLabel = EditorUi.Caption(toggle);
                 break;
             case PropertyRow.Kind.Text:
-                var text = EditorUi.Button(line, "Value", r.Shown, new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(150, 32), () => BeginTyping(r), 16, new Color(0.24f, 0.2f, 0.33f, 1f));
+                var text = EditorUi.Button(line, "Value", r.Shown, new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(150, 32), () => BeginTyping(r), 16, new Color(0.24f, 0.2f, 0.33f, 1f), translate: false);
                 r.valueLabel = EditorUi.Caption(text);
                 break;
         }

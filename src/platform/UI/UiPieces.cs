@@ -2,8 +2,11 @@ using System.Numerics;
 
 namespace Tinkerfall.Platform;
 
-/// <summary>Small helpers that build interface objects in code (the overlays the services draw themselves).</summary>
-internal static class UiPieces
+/// <summary>
+/// Small helpers that build interface objects in code: the overlays the services draw themselves, and the
+/// game's own screens that are made in code rather than in scene files (the level editor).
+/// </summary>
+public static class UiPieces
 {
     // The game's palette: ink, paper, orange, orange_dark, teal and white.
     public static readonly Color Ink = Color.FromBytes(0x3a, 0x2d, 0x4a);
@@ -75,13 +78,16 @@ internal static class UiPieces
         return l;
     }
 
-    /// <summary>A button with a coloured face and a centred caption.</summary>
+    /// <summary>
+    /// A button with a coloured face and a centred caption. With <paramref name="tint"/> the sprite's face takes
+    /// that colour (and the caption keeps <paramref name="text"/>); without, the sprite is drawn as it is.
+    /// </summary>
     public static UiButton Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 size, Vector2 position, Color face, Color text, Action onClick,
-        bool translate = true)
+        Color? tint = null, bool translate = true)
     {
         var o = Rect(parent, name, anchor, anchor, anchor, size, position);
         var image = Image(o, face, blocksClicks: true);
-        if (Look(image, "button_wide", sliced: true).Sprite is not null) text = Paper;
+        if (Look(image, "button_wide", sliced: true, tint).Sprite is not null && tint is null) text = Paper;
         var b = o.AddComponent<UiButton>();
         b.PressedScale = 0.96f;
         b.OnClick.AddListener(onClick);

@@ -38,6 +38,7 @@ public sealed partial class EditorController
         x += 488;
         add("Star", "Star", 76, AddStar);
         add("Goal", "Goal", 76, ToggleObjective);
+        add("Target", "Target", 86, BeginChoosingTarget);
         add("Delete", "Delete", 86, DeleteSelected);
         add("Record", "Record", 100, Record);
         add("Save", "Save", 84, Save);
@@ -106,34 +107,6 @@ public sealed partial class EditorController
         if (stars + 1 > MAX_STARS) Say($"Star {stars + 1} placed: a run keeps at most {MAX_STARS}.");
     }
 
-    /// <summary>Steps the selection's objective on: none, shift (reach the target layer), disable (be removed), none.</summary>
-    public void ToggleObjective()
-    {
-        if (Selected is not { } def || ViewOf(def) is not { } view)
-        {
-            Say("Select an object first.");
-            return;
-        }
-        if (view.GetComponent<ObjectStatus>() is { } st)
-        {
-            st.objective = (ObjectStatus.Objective)(((int)st.objective + 1) % 3);
-            Document.SetSetting(def, nameof(ObjectStatus), nameof(ObjectStatus.objective), SettingCodec.Encode(st.objective, typeof(ObjectStatus.Objective)));
-            Say($"{LevelDocument.IdOf(def)}: goal {st.objective}.");
-        }
-        else if (view.GetComponent<GameObjective>() is { } goal)
-        {
-            goal.objective = (GameObjective.Objective)(((int)goal.objective + 1) % 3);
-            Document.SetSetting(def, nameof(GameObjective), nameof(GameObjective.objective), SettingCodec.Encode(goal.objective, typeof(GameObjective.Objective)));
-            Say($"{LevelDocument.IdOf(def)}: goal area {goal.objective}.");
-        }
-        else
-        {
-            Say($"{LevelDocument.IdOf(def)} cannot be a goal: it is neither a puzzle object nor a goal area.");
-            return;
-        }
-        RefreshAll();
-    }
-
     /// <summary>
     /// Plays the level as it is now in a run of its own, with a recorder that notes every item the player takes
     /// out and where it is when Play is pressed; the win brings the editor back with that solution.
@@ -154,6 +127,11 @@ public sealed partial class EditorController
         if (scenes.HomeLevelsFolder is null)
         {
             Say("This run keeps no files, so the level cannot be played from one.");
+            return;
+        }
+        if (GoalProblems() is [var first, ..])
+        {
+            Say("This level cannot be won: " + first);
             return;
         }
         var recorder = new JsonObject { ["template"] = SolutionRecorder.TEMPLATE };

@@ -31,6 +31,12 @@ public sealed partial class EditorController
     {
         if (Input.GetKeyDown(Key.Escape))
         {
+            if (ChoosingTarget)
+            {
+                ChoosingTarget = false;
+                Say("No target chosen.");
+                return;
+            }
             Select(null);
             return;
         }
@@ -89,6 +95,11 @@ public sealed partial class EditorController
     public void PressAt(Vector2 world)
     {
         dragging = Handle.None;
+        if (ChoosingTarget)
+        {
+            ChooseTarget(Pick(world));
+            return;
+        }
         if (Selected is { } current && ViewOf(current) is { } sel)
         {
             var centre = Position(sel);

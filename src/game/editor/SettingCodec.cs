@@ -78,6 +78,7 @@ public static class SettingCodec
     {
         null => "-",
         bool b => b ? "yes" : "no",
+        ObjectStatus.Objective o => o switch { ObjectStatus.Objective.shift => "reach a target", ObjectStatus.Objective.disable => "be removed", _ => "none" },
         float f => f.ToString("0.###", CultureInfo.InvariantCulture),
         Vector2 v => string.Create(CultureInfo.InvariantCulture, $"{v.X:0.##}, {v.Y:0.##}"),
         Vector3 v => string.Create(CultureInfo.InvariantCulture, $"{v.X:0.##}, {v.Y:0.##}, {v.Z:0.##}"),

@@ -224,7 +224,7 @@ public sealed class EditorEditingTests : IDisposable
             for (var i = 0; i < 4; i++) editor.AddStar();
             Assert.Contains("at most 3", editor.StatusText);
             editor.ToggleObjective();
-            Assert.Contains("cannot be a goal", editor.StatusText);
+            Assert.Contains("cannot have a goal", editor.StatusText);
             var basket = editor.Place("items/ball", new Vector2(2, 0));
             editor.ToggleObjective();
             editor.ToggleObjective();

@@ -81,6 +81,8 @@ internal sealed partial class WindowHost : IHostBackend
             Latch.Poll(frame, mouse);
         }
         ReadGamepad(frame);
+        // Held far longer than a frame, so read as a state (the level editor pans with it).
+        frame.MiddleDown = Raylib.IsMouseButtonDown(MouseButton.Middle);
         foreach (var k in WindowKeys)
         {
             var down = frame.KeysDown.Contains(k);
@@ -124,6 +126,8 @@ internal sealed partial class WindowHost : IHostBackend
 
     public void SetClipboard(string text) => Raylib.SetClipboardText(text);
 
+    public string? GetClipboard() => Raylib.GetClipboardText_();
+
     public void RequestQuit() { }
 }
 
@@ -151,7 +155,7 @@ internal static class KeyMap
         var list = new List<(Key, KeyboardKey)>
         {
             (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter),
-            (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace),
+            (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace), (Key.Delete, KeyboardKey.Delete), (Key.Minus, KeyboardKey.Minus), (Key.Home, KeyboardKey.Home),
             (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
             (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
             (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),

@@ -20,35 +20,6 @@ public sealed partial class EditorController
     /// <summary>The last save's outcome (tests and the window read it).</summary>
     public SaveResult? LastSave { get; private set; }
 
-    private void BuildInterface(Transform ui)
-    {
-        var bar = EditorUi.Panel(ui, "TopBar", EditorUi.Top, Vector2.Zero, new Vector2(1280, 64), EditorUi.PanelColor).Transform;
-        var x = 8f;
-        UiButton add(string name, string text, float width, Action action)
-        {
-            var b = EditorUi.Button(bar, name, text, EditorUi.Left, new Vector2(x, 0), new Vector2(width, 48), action);
-            x += width + 6;
-            return b;
-        }
-        add("Back", "Back", 84, Back);
-        add("New", "New", 76, NewLevel);
-        add("Open", "Open", 80, OpenNext);
-        title = EditorUi.Label(bar, "Title", "", EditorUi.Left, new Vector2(x + 6, 0), new Vector2(470, 48), 20, bold: true);
-        title.Wrap = false;
-        x += 488;
-        add("Star", "Star", 76, AddStar);
-        add("Goal", "Goal", 76, ToggleObjective);
-        add("Target", "Target", 86, BeginChoosingTarget);
-        add("Delete", "Delete", 86, DeleteSelected);
-        add("Record", "Record", 100, Record);
-        add("Save", "Save", 84, Save);
-        status = EditorUi.Label(ui, "Status", "", EditorUi.Top, new Vector2(0, -66), new Vector2(1240, 30), 18, TextAlign.MiddleCenter, EditorUi.TextColor);
-
-        palette = new EditorPalette(this, EditorUi.Panel(ui, "Palette", EditorUi.TopLeft, new Vector2(6, -100), new Vector2(240, 516), EditorUi.PanelColor).Transform);
-        properties = new PropertyPanel(this, EditorUi.Panel(ui, "Properties", EditorUi.TopRight, new Vector2(-6, -100), new Vector2(310, 516), EditorUi.PanelColor).Transform);
-        inventory = new InventoryPanel(this, EditorUi.Panel(ui, "Inventory", new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(1268, 92), EditorUi.PanelColor).Transform);
-    }
-
     /// <summary>A click that throws away unsaved work asks first: the same button again goes ahead.</summary>
     private bool Confirmed(string action, string what)
     {
@@ -68,31 +39,11 @@ public sealed partial class EditorController
         Load(session.backScene);
     }
 
-    public void NewLevel()
-    {
-        if (!Confirmed("new", "New")) return;
-        session.Open(EditorSession.FreeName());
-        AfterOpen();
-    }
-
-    /// <summary>Opens the next saved level (in file-name order, after the current one).</summary>
-    public void OpenNext()
-    {
-        var files = MyLevels.Files().Select(f => f[..^".json".Length]).Where(EditorSession.IsLevelName).ToList();
-        if (files.Count == 0)
-        {
-            Say("There are no saved levels yet.");
-            return;
-        }
-        if (!Confirmed("open", "Open")) return;
-        var next = files.FirstOrDefault(f => string.CompareOrdinal(f, session.Name) > 0) ?? files[0];
-        session.Open(next);
-        AfterOpen();
-    }
-
     private void AfterOpen()
     {
         Selected = null;
+        selection.Clear();
+        ResetView();
         Rebuild();
         properties?.Show(null, null);
         Say(session.message ?? $"Editing '{session.Name}'.");
@@ -111,17 +62,23 @@ public sealed partial class EditorController
     /// Plays the level as it is now in a run of its own, with a recorder that notes every item the player takes
     /// out and where it is when Play is pressed; the win brings the editor back with that solution.
     /// </summary>
-    public void Record()
+    public void Record() => PlayRun(recording: true);
+
+    /// <summary>The Test button: plays the level as it is now; the win only says how it went, the solution is not touched.</summary>
+    public void TestPlay() => PlayRun(recording: false);
+
+    private void PlayRun(bool recording)
     {
         var scenes = Runtime.Current.Scenes;
+        var what = recording ? "recording" : "testing";
         if (Document.Slots.Count == 0)
         {
-            Say("Put at least one item in the inventory bar before recording.");
+            Say($"Put at least one item in the inventory bar before {what}.");
             return;
         }
         if (ObjectiveCount() == 0)
         {
-            Say("Mark at least one goal before recording: select an object and press Goal.");
+            Say($"Mark at least one goal before {what}: select an object and press Goal.");
             return;
         }
         if (scenes.HomeLevelsFolder is null)
@@ -135,6 +92,7 @@ public sealed partial class EditorController
             return;
         }
         var recorder = new JsonObject { ["template"] = SolutionRecorder.TEMPLATE };
+        if (!recording) recorder["components"] = new JsonArray(new JsonObject { ["type"] = nameof(SolutionRecorder), ["recording"] = false });
         try
         {
             DataFiles.WriteAtomic(scenes.HomeLevelPath(EditorSession.RECORDING_FILE), new UTF8Encoding(false).GetBytes(Document.ToJson(false, recorder)));

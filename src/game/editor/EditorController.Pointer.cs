@@ -1,73 +1,101 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Tinkerfall.Platform;
 
 namespace Tinkerfall.Game;
 
 public sealed partial class EditorController
 {
-    private enum Handle { None, Move, Turn, Scale }
+    private enum Handle { None, Move, Turn, Scale, Box, Pan }
 
     /// <summary>Distance from a handle's centre that grabs it, in world units.</summary>
     public const float HandleRadius = 0.45f;
 
     private Handle dragging;
-    private Vector2 grabOffset;
+    private Vector2 grabWorld;
+    private Vector2 grabScreen;
+    private readonly Dictionary<JsonObject, Vector2> startPositions = new();
     private float startAngle;
     private float startPointerAngle;
     private Vector2 startScale;
     private float startDistance;
+    private Vector3 startCamera;
 
     protected override void Update()
     {
+        // Whatever the last frame changed (a click, a key, a drag's release) is one undo step.
+        Document.CommitStep();
         if (pendingSaveFrames > 0 && --pendingSaveFrames == 0) SaveNow();
-        if (properties is { IsTyping: true }) properties.TypeKeys();
+        if (prompt is not null) TypePrompt();
+        else if (properties is { IsTyping: true }) properties.TypeKeys();
         else Keys();
-        Pointer();
+        if (prompt is null && !OverlayShown) Pointer();
     }
 
     private static bool Shift => Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
 
+    private static bool Ctrl => Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
+
     private void Keys()
     {
+        if (Input.GetKeyDown(Key.F1)) ToggleHelp();
         if (Input.GetKeyDown(Key.Escape))
         {
-            if (ChoosingTarget)
+            if (HelpShown) ToggleHelp();
+            else if (OverlayShown) CloseOverlay();
+            else if (ChoosingTarget)
             {
                 ChoosingTarget = false;
                 Say("No target chosen.");
-                return;
             }
-            Select(null);
+            else Select(null);
             return;
         }
-        if (Selected is not { } def || ViewOf(def) is not { } view) return;
-        if (Input.GetKeyDown(Key.Backspace))
+        if (OverlayShown) return;
+        if (Ctrl)
+        {
+            if (Input.GetKeyDown(Key.Z)) { if (Shift) Redo(); else Undo(); }
+            if (Input.GetKeyDown(Key.Y)) Redo();
+            if (Input.GetKeyDown(Key.C)) Copy();
+            if (Input.GetKeyDown(Key.V)) Paste();
+            if (Input.GetKeyDown(Key.D)) Duplicate();
+            return;
+        }
+        if (Input.GetKeyDown(Key.G)) ToggleGrid();
+        if (Input.GetKeyDown(Key.Home)) ResetView();
+        if (selection.Count == 0 || dragging != Handle.None) return;
+        if (Input.GetKeyDown(Key.Backspace) || Input.GetKeyDown(Key.Delete))
         {
             DeleteSelected();
             return;
         }
-        var step = Shift ? 0.5f : 0.05f;
+        var step = Shift ? GridStep : 0.05f;
         var nudge = Vector2.Zero;
         if (Input.GetKeyDown(Key.Left)) nudge.X -= step;
         if (Input.GetKeyDown(Key.Right)) nudge.X += step;
         if (Input.GetKeyDown(Key.Up)) nudge.Y += step;
         if (Input.GetKeyDown(Key.Down)) nudge.Y -= step;
-        if (nudge != Vector2.Zero)
-        {
-            var p = view.Transform.LocalPosition;
-            view.Transform.LocalPosition = p + new Vector3(nudge, 0);
-            CommitPose(def, view, Handle.Move);
-        }
+        if (nudge != Vector2.Zero) MoveSelection(nudge);
         var turn = (Input.GetKeyDown(Key.Q) ? 15f : 0f) - (Input.GetKeyDown(Key.E) ? 15f : 0f);
-        if (turn != 0)
+        if (turn != 0 && Selected is { } def && ViewOf(def) is { } view)
         {
             view.Transform.LocalAngle += turn;
             CommitPose(def, view, Handle.Turn);
         }
     }
 
+    private void MoveSelection(Vector2 delta)
+    {
+        var starts = selection.ToDictionary(d => d, LevelDocument.PositionOf);
+        foreach (var (def, at) in starts)
+            if (ViewOf(def) is { } v) v.Transform.LocalPosition = new Vector3(at + ClampDelta(starts, delta), v.Transform.LocalPosition.Z);
+        foreach (var def in starts.Keys)
+            if (ViewOf(def) is { } v) CommitPose(def, v, Handle.Move);
+    }
+
     private void Pointer()
     {
+        Zoom();
         if (Input.TouchCount == 0) return;
         var touch = Input.GetTouch(0);
         if (touch.FingerId != 0) return;
@@ -75,24 +103,33 @@ public sealed partial class EditorController
         switch (touch.Phase)
         {
             case TouchPhase.Began:
-                if (!Ui.IsPointerOverUi(touch.Position)) PressAt(world);
+                if (Ui.IsPointerOverUi(touch.Position)) break;
+                if (Input.GetKey(Key.Space) || Input.MiddleHeld) BeginPan(touch.Position);
+                else PressAt(world, Shift);
                 break;
             case TouchPhase.Moved or TouchPhase.Stationary:
-                if (dragging != Handle.None) DragTo(world);
+                if (dragging == Handle.Pan) PanTo(touch.Position);
+                else if (dragging != Handle.None) DragTo(world);
                 break;
             case TouchPhase.Ended or TouchPhase.Canceled:
-                if (dragging != Handle.None)
+                if (dragging is Handle.Move or Handle.Turn or Handle.Scale)
                 {
                     DragTo(world);
-                    if (Selected is { } def && ViewOf(def) is { } view) CommitPose(def, view, dragging);
+                    foreach (var def in dragging == Handle.Move ? selection.ToList() : Selected is { } s ? [s] : [])
+                        if (ViewOf(def) is { } view) CommitPose(def, view, dragging);
                 }
+                else if (dragging == Handle.Box) EndBox(world);
                 dragging = Handle.None;
+                RefreshGizmo();
                 break;
         }
     }
 
-    /// <summary>A press in the level: a handle of the selection, else the front-most object under it, else nothing.</summary>
-    public void PressAt(Vector2 world)
+    /// <summary>
+    /// A press in the level: a handle of the selection, else the front-most object under it (with
+    /// <paramref name="adding"/>, Shift, it joins or leaves the selection), else the start of a selection box.
+    /// </summary>
+    public void PressAt(Vector2 world, bool adding = false)
     {
         dragging = Handle.None;
         if (ChoosingTarget)
@@ -100,7 +137,7 @@ public sealed partial class EditorController
             ChooseTarget(Pick(world));
             return;
         }
-        if (Selected is { } current && ViewOf(current) is { } sel)
+        if (!adding && Selected is { } current && ViewOf(current) is { } sel)
         {
             var centre = Position(sel);
             var (turnAt, scaleAt) = HandlePoints(sel);
@@ -120,19 +157,31 @@ public sealed partial class EditorController
             }
         }
         var hit = Pick(world);
-        Select(hit);
-        if (hit is not null && ViewOf(hit) is { } view)
+        if (hit is null)
         {
-            Say($"{LevelDocument.IdOf(hit)}: drag to move it, the round handle turns it, the arrows scale it.");
-            dragging = Handle.Move;
-            grabOffset = world - Position(view);
+            if (!adding) Select(null);
+            dragging = Handle.Box;
+            grabWorld = world;
+            return;
         }
+        if (adding && selection.Contains(hit))
+        {
+            selection.Remove(hit);
+            Select(selection.LastOrDefault(), keepOthers: true);
+            return;
+        }
+        Select(hit, keepOthers: adding || selection.Contains(hit));
+        Say(selection.Count > 1 ? $"{selection.Count} objects selected: drag one to move them all." : $"{LevelDocument.IdOf(hit)}: drag to move it, the round handle turns it, the arrows scale it.");
+        dragging = Handle.Move;
+        grabWorld = world;
+        startPositions.Clear();
+        foreach (var def in selection) startPositions[def] = LevelDocument.PositionOf(def);
     }
 
     /// <summary>The object whose drawing is front-most under the point (the later one in the file on a tie), or null.</summary>
-    public System.Text.Json.Nodes.JsonObject? Pick(Vector2 world)
+    public JsonObject? Pick(Vector2 world)
     {
-        System.Text.Json.Nodes.JsonObject? best = null;
+        JsonObject? best = null;
         var bestOrder = int.MinValue;
         foreach (var (def, view) in previews)
             if (EditorPreview.HitOrder(view, world) is { } order && order >= bestOrder)
@@ -143,17 +192,29 @@ public sealed partial class EditorController
         return best;
     }
 
-    /// <summary>Moves, turns or scales the selection while the finger is down; the document takes the result on release.</summary>
+    /// <summary>Moves (all of the selection), turns or scales while the finger is down; the document takes the result on release.</summary>
     public void DragTo(Vector2 world)
     {
+        if (dragging == Handle.Box)
+        {
+            ShowBox(grabWorld, world);
+            return;
+        }
         if (Selected is null || ViewOf(Selected) is not { } view) return;
         var t = view.Transform;
         switch (dragging)
         {
             case Handle.Move:
-                var snap = Shift ? 0.25f : 0.01f;
-                var p = world - grabOffset;
-                t.LocalPosition = new Vector3(MathF.Round(p.X / snap) * snap, MathF.Round(p.Y / snap) * snap, t.LocalPosition.Z);
+                var delta = world - grabWorld;
+                if (Shift && startPositions.TryGetValue(Selected, out var from))
+                {
+                    var to = from + delta;
+                    delta = new Vector2(MathF.Round(to.X / GridStep) * GridStep, MathF.Round(to.Y / GridStep) * GridStep) - from;
+                }
+                else delta = new Vector2(MathF.Round(delta.X * 100) / 100, MathF.Round(delta.Y * 100) / 100);
+                delta = ClampDelta(startPositions, delta);
+                foreach (var (def, at) in startPositions)
+                    if (ViewOf(def) is { } v) v.Transform.LocalPosition = new Vector3(at + delta, v.Transform.LocalPosition.Z);
                 break;
             case Handle.Turn:
                 var a = startAngle + AngleOf(world - Position(view)) - startPointerAngle;
@@ -173,7 +234,7 @@ public sealed partial class EditorController
     /// Writes the one part of the pose a gesture changed into the file: a move writes only the position, so a
     /// pose the preview shows for any other reason never reaches the file.
     /// </summary>
-    private void CommitPose(System.Text.Json.Nodes.JsonObject def, GameObject view, Handle what)
+    private void CommitPose(JsonObject def, GameObject view, Handle what)
     {
         var t = view.Transform;
         var p = new Vector2(t.LocalPosition.X, t.LocalPosition.Y);
@@ -183,37 +244,6 @@ public sealed partial class EditorController
         if (what == Handle.Scale && s != LevelDocument.ScaleOf(def)) Document.SetScale(def, s);
         EditorPreview.ApplyPose(def, view);
         RefreshAll();
-    }
-
-    /// <summary>Where the turn and scale handles of a preview are, in world units.</summary>
-    private (Vector2 turn, Vector2 scale) HandlePoints(GameObject view)
-    {
-        var (min, max) = EditorPreview.Bounds(view);
-        var centre = Position(view);
-        return (new Vector2(centre.X, max.Y + handleGap), new Vector2(max.X + 0.35f, max.Y + 0.35f));
-    }
-
-    /// <summary>Puts the outline and the two handles around the selection, or hides them.</summary>
-    private void RefreshGizmo()
-    {
-        if (gizmo is null) return;
-        var view = ViewOf(Selected);
-        var outline = gizmo.Transform.Find("Outline")?.GameObject;
-        var turn = gizmo.Transform.Find("Turn")?.GameObject;
-        var scale = gizmo.Transform.Find("Scale")?.GameObject;
-        var shown = view is not null;
-        outline?.SetActive(shown);
-        turn?.SetActive(shown);
-        scale?.SetActive(shown);
-        if (view is null) return;
-        var (min, max) = EditorPreview.Bounds(view);
-        min -= new Vector2(0.08f);
-        max += new Vector2(0.08f);
-        if (outline?.GetComponent<LineRenderer>() is { } line)
-            line.Positions = [new(min.X, min.Y, -5), new(max.X, min.Y, -5), new(max.X, max.Y, -5), new(min.X, max.Y, -5)];
-        var (turnAt, scaleAt) = HandlePoints(view);
-        if (turn is not null) turn.Transform.Position = new Vector3(turnAt, -5);
-        if (scale is not null) scale.Transform.Position = new Vector3(scaleAt, -5);
     }
 
     private static Vector2 Position(GameObject view) => new(view.Transform.Position.X, view.Transform.Position.Y);

@@ -28,6 +28,7 @@ public sealed partial class EditorController : Behaviour
 
     private EditorSession session = null!;
     private readonly List<(JsonObject def, GameObject view)> previews = new();
+    private readonly List<JsonObject> selection = new();
     private GameObject? holder;
     private Label? status;
     private Label? title;
@@ -93,6 +94,7 @@ public sealed partial class EditorController : Behaviour
         }
         foreach (var p in problems) Log.Warn($"level editor: {p}");
         if (Selected is not null && ViewOf(Selected) is null) Selected = null;
+        selection.RemoveAll(d => ViewOf(d) is null);
         RefreshAll();
     }
 
@@ -138,22 +140,39 @@ public sealed partial class EditorController : Behaviour
         return def;
     }
 
-    public void Select(JsonObject? def)
+    /// <summary>
+    /// Makes <paramref name="def"/> the selection (the one whose handles and settings show); with
+    /// <paramref name="keepOthers"/> the other selected objects stay selected with it.
+    /// </summary>
+    public void Select(JsonObject? def, bool keepOthers = false)
     {
+        if (!keepOthers) selection.Clear();
+        if (def is not null && !selection.Contains(def)) selection.Add(def);
         Selected = def;
         properties?.Show(def, ViewOf(def));
         RefreshGizmo();
     }
 
-    /// <summary>Removes the selected object from the level.</summary>
+    /// <summary>Every selected object (the one <see cref="Selected"/> among them), in the order they were chosen.</summary>
+    public IReadOnlyList<JsonObject> Selection => selection;
+
+    /// <summary>Backspace, Delete and the Delete button: removes every selected object from the level.</summary>
     public void DeleteSelected()
     {
-        if (Selected is not { } def) return;
-        var view = ViewOf(def);
-        Document.Remove(def);
-        previews.RemoveAll(p => ReferenceEquals(p.def, def));
-        if (view is not null) DestroyView(view);
-        Say($"Removed {LevelDocument.IdOf(def)}.");
+        if (selection.Count == 0)
+        {
+            Say("Select what to remove first.");
+            return;
+        }
+        var gone = selection.ToList();
+        foreach (var def in gone)
+        {
+            var view = ViewOf(def);
+            Document.Remove(def);
+            previews.RemoveAll(p => ReferenceEquals(p.def, def));
+            if (view is not null) DestroyView(view);
+        }
+        Say(gone.Count == 1 ? $"Removed {LevelDocument.IdOf(gone[0])}." : $"Removed {gone.Count} objects.");
         Select(null);
         RefreshAll();
     }

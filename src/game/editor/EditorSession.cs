@@ -42,6 +42,9 @@ public sealed partial class EditorSession
     /// <summary>Shown by the editor when it next opens (what the recording came to), then cleared.</summary>
     public string? message;
 
+    /// <summary>What Copy took, for Paste (into this level or another one opened in the run).</summary>
+    public List<System.Text.Json.Nodes.JsonObject>? Clipboard { get; set; }
+
     /// <summary>Where the editor's Back button goes: the menu when the editor was opened from it.</summary>
     public string backScene = "menu";
 
@@ -101,6 +104,38 @@ public sealed partial class EditorSession
                 message = $"{path} could not be read ({e.Message}) and is left as it is: save this level under a new name.";
             }
         }
+    }
+
+    /// <summary>
+    /// Gives the level another name: its saved file, if any, is renamed with it (never over another file). The
+    /// line to show comes back; on a refusal nothing changes.
+    /// </summary>
+    public string Rename(string newName)
+    {
+        if (!IsLevelName(newName)) return $"'{newName}' is not a level name.";
+        var scenes = Runtime.Current.Scenes;
+        if (scenes.HomeLevelsFolder is null)
+        {
+            Name = newName;
+            return $"Renamed to '{newName}' (this run keeps no files).";
+        }
+        var to = scenes.HomeLevelPath(newName + ".json");
+        if (File.Exists(to) || Directory.Exists(to)) return $"There is a level '{newName}' already: choose another name.";
+        var from = scenes.HomeLevelPath(FileName);
+        try
+        {
+            if (File.Exists(from) && KeptFile is null) File.Move(from, to, overwrite: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"{from} cannot be renamed: {e.Message}";
+        }
+        var had = File.Exists(to);
+        Name = newName;
+        // The file kept under the old name is not this level's any more.
+        KeptFile = null;
+        MyLevels.Refresh();
+        return had ? $"Renamed to '{newName}': the file is now {to}." : $"Renamed to '{newName}'; Save writes {to}.";
     }
 
     /// <summary>A file under this level's name that could not be read nor moved: saving would overwrite it, so it is refused.</summary>

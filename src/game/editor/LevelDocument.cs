@@ -105,6 +105,20 @@ public sealed partial class LevelDocument
         return def;
     }
 
+    /// <summary>A copy of <paramref name="def"/> (settings and all) with a fresh id, moved by <paramref name="offset"/>, added at the end.</summary>
+    public JsonObject AddCopy(JsonObject def, Vector2 offset)
+    {
+        var copy = (JsonObject)def.DeepClone();
+        var id = IdOf(def);
+        var stem = id.TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9');
+        copy.Remove("name");
+        copy["id"] = UniqueId(stem.Length > 0 ? stem : "Copy");
+        SetPosition(copy, PositionOf(def) + offset);
+        ObjectList.Add(copy);
+        Changed();
+        return copy;
+    }
+
     public bool Remove(JsonObject def)
     {
         if (ReferenceEquals(def, Frame())) return false;

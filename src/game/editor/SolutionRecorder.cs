@@ -21,6 +21,9 @@ public sealed class SolutionRecorder : Behaviour
     /// <summary>Shows what has been recorded so far (scene data; optional).</summary>
     public Label? info;
 
+    /// <summary>False for a test run: the win is reported, and the level's solution stays as it was.</summary>
+    public bool recording = true;
+
     private readonly List<(GameObject item, int slot)> taken = new();
     private List<SolutionPlacement> atPlay = new();
     private State? lastState;
@@ -53,6 +56,7 @@ public sealed class SolutionRecorder : Behaviour
         if (game.state == State.play && lastState != State.play) WriteDownPlacements();
         lastState = game.state;
         if (game.state == State.end && game.IsWon) Finish(game);
+        else if (info is not null && !recording) info.Text = "Test run: nothing is recorded. Press Play; Editor goes back.";
         else if (info is not null) info.Text = $"Recording: {taken.Count(t => !t.item.IsDestroyed)} item(s) out. Place them and press Play; the win is kept as the solution.";
     }
 
@@ -83,6 +87,12 @@ public sealed class SolutionRecorder : Behaviour
         finished = true;
         var stars = Math.Min(3, game.totalStars);
         var session = EditorSession.Current;
+        if (!recording)
+        {
+            session.message = $"Test run won with {stars} star{(stars == 1 ? "" : "s")}; the solution was not changed (Record keeps a win).";
+            EditorController.Load(EditorSession.EDITOR_SCENE);
+            return;
+        }
         session.Document.SetSolution(new Solution(atPlay.ToList(), stars));
         session.message = $"Solution recorded: {atPlay.Count} placement{(atPlay.Count == 1 ? "" : "s")}, {stars} star{(stars == 1 ? "" : "s")}. Press Save to check and keep the level.";
         EditorController.Load(EditorSession.EDITOR_SCENE);

@@ -33,6 +33,7 @@ public enum Key
     PadLeftShoulder, PadRightShoulder,
     PadUp, PadDown, PadLeft, PadRight,
     PadStart, PadBack,
+    Delete, Minus, Home,
 }
 
 /// <summary>
@@ -57,6 +58,9 @@ public sealed class InputState
 
     /// <summary>Wheel movement this frame, in notches (positive = away from the player).</summary>
     public float Wheel { get; private set; }
+
+    /// <summary>The mouse's middle button is held this frame.</summary>
+    public bool MiddleHeld { get; private set; }
 
     /// <summary>The first gamepad's left stick, each axis -1 ... 1, y up; zero inside the dead zone or without a pad.</summary>
     public Vector2 LeftStick { get; private set; }
@@ -93,6 +97,8 @@ public sealed class InputState
         public readonly Vector2[] FingerPosition = new Vector2[4];
         public readonly bool[] FingerCancelled = new bool[4];
         public Vector2 MousePosition;
+        /// <summary>The mouse's middle button is held (it never acts as a finger).</summary>
+        public bool MiddleDown;
         public float Wheel;
         public Vector2 LeftStick;
         public readonly HashSet<Key> KeysDown = new();
@@ -102,6 +108,7 @@ public sealed class InputState
             Array.Clear(FingerDown);
             Array.Clear(FingerCancelled);
             Wheel = 0;
+            MiddleDown = false;
             LeftStick = Vector2.Zero;
             KeysDown.Clear();
         }
@@ -115,6 +122,7 @@ public sealed class InputState
         Array.Clear(_consumed);
         foreach (var k in frame.KeysDown) _keys[(int)k] = true;
         Wheel = frame.Wheel;
+        MiddleHeld = frame.MiddleDown;
         LeftStick = frame.LeftStick;
 
         _touchCount = 0;
@@ -147,6 +155,7 @@ public static class Input
     public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
     public static Vector2 PointerPosition => S.PointerPosition;
     public static float Wheel => S.Wheel;
+    public static bool MiddleHeld => S.MiddleHeld;
     public static Vector2 LeftStick => S.LeftStick;
     public static bool PointerPressed => S.PointerPressed;
     public static bool PointerReleased => S.PointerReleased;

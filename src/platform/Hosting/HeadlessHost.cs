@@ -25,7 +25,8 @@ public sealed class HeadlessHost : IHostBackend
     public int ScreenHeight { get; set; }
 
     public List<string> OpenedUrls { get; } = new();
-    public string? Clipboard { get; private set; }
+    /// <summary>What the game last put on the clipboard, or what a test pastes for it to read.</summary>
+    public string? Clipboard { get; set; }
     public bool QuitRequested { get; private set; }
 
     /// <summary>Puts finger <paramref name="finger"/> down (or moves it) at a screen point (pixels, y up).</summary>
@@ -70,5 +71,7 @@ public sealed class HeadlessHost : IHostBackend
 
     public void OpenUrl(string url) => OpenedUrls.Add(url);
     public void SetClipboard(string text) => Clipboard = text;
+
+    public string? GetClipboard() => Clipboard;
     public void RequestQuit() => QuitRequested = true;
 }

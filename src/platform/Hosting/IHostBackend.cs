@@ -16,6 +16,9 @@ public interface IHostBackend
 
     void SetClipboard(string text);
 
+    /// <summary>The clipboard's text, or null when it holds none.</summary>
+    string? GetClipboard();
+
     /// <summary>The player asked to leave; the host ends the run after this frame.</summary>
     void RequestQuit();
 }
@@ -50,4 +53,6 @@ public static class App
         && !string.IsNullOrEmpty(uri.Host);
 
     public static void SetClipboard(string text) => Runtime.Current.Host.SetClipboard(text);
+
+    public static string? GetClipboard() => Runtime.Current.Host.GetClipboard();
 }

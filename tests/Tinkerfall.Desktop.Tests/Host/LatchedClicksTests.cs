@@ -19,6 +19,7 @@ public sealed class LatchedClicksTests : IDisposable
         public int ScreenHeight => 720;
         public void OpenUrl(string url) { }
         public void SetClipboard(string text) { }
+        public string? GetClipboard() => null;
         public void RequestQuit() { }
     }
 

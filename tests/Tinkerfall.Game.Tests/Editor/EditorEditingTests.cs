@@ -51,8 +51,8 @@ public sealed class EditorEditingTests : IDisposable
         Assert.Equal(4, outline.GetComponent<LineRenderer>()!.Positions.Length);
         Assert.True(outline.GetComponent<LineRenderer>()!.Positions.All(p => MathF.Abs(p.X - at.X) < 1f));
 
-        // A press on empty space (above the level) lets go of the selection.
-        g.Tap(Screen(g, new Vector2(0, 7)));
+        // A press on empty space lets go of the selection.
+        g.Tap(Screen(g, new Vector2(0, -4.5f)));
         Assert.Null(g.With(() => editor.Selected));
         Assert.False(outline.ActiveSelf);
     }

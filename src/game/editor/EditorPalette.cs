@@ -10,8 +10,14 @@ namespace Tinkerfall.Game;
 /// </summary>
 internal sealed class EditorPalette
 {
-    /// <summary>Template folders that are not pieces of a level (the frame, menus, controllers, the editor's own).</summary>
-    public static readonly string[] NotPlaceable = ["frame", "menus", "progress", "story", "audio", "editor"];
+    /// <summary>
+    /// Template folders that are not pieces of a level: the frame, menus, controllers, the editor's own, the level
+    /// interface's parts (hud, replay button, help) and the effects the game spawns by itself.
+    /// </summary>
+    public static readonly string[] NotPlaceable = ["frame", "menus", "progress", "story", "audio", "editor", "extras", "effects"];
+
+    /// <summary>Templates of the placeable folders that are parts of others or the game's own markers.</summary>
+    public static readonly string[] Internal = ["items/hint", "gadgets/rope_node"];
 
     public const int PerPage = 8;
 
@@ -36,7 +42,7 @@ internal sealed class EditorPalette
             tabs.Add(EditorUi.Button(panel, "Tab_" + c, Capitalised(c), EditorUi.TopLeft, new Vector2(8 + col * 76, -8 - row * 40), new Vector2(72, 34), () => ShowCategory(c), 15));
         }
         var tabRows = Math.Min(2, (categories.Count + 2) / 3);
-        grid = EditorUi.Element(panel, "Grid", EditorUi.TopLeft, new Vector2(0, -14 - tabRows * 40), new Vector2(240, 4 * 88)).Transform;
+        grid = EditorUi.Element(panel, "Grid", EditorUi.TopLeft, new Vector2(0, -14 - tabRows * 40), new Vector2(240, 4 * 80)).Transform;
         EditorUi.Button(panel, "Prev", "<", EditorUi.BottomLeft, new Vector2(8, 8), new Vector2(56, 40), () => TurnPage(-1));
         EditorUi.Button(panel, "Next", ">", new Vector2(1, 0), new Vector2(-8, 8), new Vector2(56, 40), () => TurnPage(1));
         pageLabel = EditorUi.Label(panel, "Page", "", new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(100, 40), 18, TextAlign.MiddleCenter);
@@ -57,7 +63,7 @@ internal sealed class EditorPalette
     public void ShowCategory(string c)
     {
         Category = c;
-        names = Runtime.Current.Templates.Names(c).Select(n => c + "/" + n[(c.Length + 1)..]).ToList();
+        names = Runtime.Current.Templates.Names(c).Select(n => c + "/" + n[(c.Length + 1)..]).Where(Usable).ToList();
         page = 0;
         for (var i = 0; i < tabs.Count; i++) EditorUi.Tint(tabs[i], categories[i] == c ? EditorUi.ActiveColor : EditorUi.ButtonColor);
         Layout();
@@ -68,6 +74,24 @@ internal sealed class EditorPalette
         var pages = Math.Max(1, (names.Count + PerPage - 1) / PerPage);
         page = ((page + delta) % pages + pages) % pages;
         Layout();
+    }
+
+    /// <summary>
+    /// A template an author can use: not an internal one, and with a picture, or at least something solid (the
+    /// screen's walls draw nothing but keep the ball in).
+    /// </summary>
+    public static bool Usable(string template)
+    {
+        if (Array.IndexOf(Internal, template) >= 0) return false;
+        if (SpriteOf(template) is not null) return true;
+        try
+        {
+            return Runtime.Current.Templates.Get(template, "(level editor)", "$").GetComponentsInChildren<Collider>(includeInactive: true).Length > 0;
+        }
+        catch (SceneFileException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Places <paramref name="template"/> in the middle of the level and remembers it for the inventory row.</summary>

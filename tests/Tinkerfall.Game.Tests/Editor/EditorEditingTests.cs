@@ -29,6 +29,10 @@ public sealed class EditorEditingTests : IDisposable
         Assert.Contains("items", palette.Folders);
         Assert.DoesNotContain("frame", palette.Folders);
         Assert.DoesNotContain("menus", palette.Folders);
+        Assert.DoesNotContain("extras", palette.Folders);
+        Assert.DoesNotContain("effects", palette.Folders);
+        g.With(() => palette.ShowCategory("items"));
+        Assert.DoesNotContain("items/hint", palette.Templates);
 
         var ball = g.With(() =>
         {
@@ -175,24 +179,25 @@ public sealed class EditorEditingTests : IDisposable
         using var g = _world.InEditor("inventory");
         var editor = EditorWorld.Editor(g);
         var inventory = g.With(() => editor.InventoryPanel!);
-        var palette = g.With(() => editor.TemplatePalette!);
         g.With(() =>
         {
             inventory.AddItem();
-            Assert.Empty(editor.Document.Slots);
-            palette.Choose("items/plank");
-            inventory.AddItem();
-            inventory.AddItem();
-            palette.Choose("items/ramp");
-            inventory.AddItem();
+            Assert.True(inventory.ChooserShown);
+            Assert.Contains("items/plank", InventoryPanel.Choices());
+            Assert.DoesNotContain("items/hint", InventoryPanel.Choices());
+            Assert.DoesNotContain("gadgets/screen_walls", InventoryPanel.Choices());
+            inventory.Choose("items/plank");
+            Assert.False(inventory.ChooserShown);
+            inventory.Choose("items/plank");
+            inventory.Choose("items/ramp");
             inventory.Change(1, 1);
             inventory.Change(1, 1);
             inventory.Change(1, -1);
             // A scenery piece is not something the player takes out of a slot.
-            palette.Choose("gadgets/screen_walls");
-            editor.Select(null);
-            inventory.AddItem();
+            inventory.Choose("gadgets/screen_walls");
         });
+        // The bar is filled without anything placed in the level.
+        Assert.Empty(g.With(() => editor.Objects));
         Assert.Equal([new EditorSlot("items/plank", 2), new EditorSlot("items/ramp", 2)], g.With(() => editor.Document.Slots));
         Assert.Equal(2, g.Get("UI/Inventory/Slots").Transform.Children.Count(c => c.GameObject.ActiveSelf));
 

@@ -68,7 +68,7 @@ public sealed partial class EditorController
     public static readonly string[] HelpLines =
     [
         "Click an object to select it; drag it to move it. Shift-click or drag a box to select several.",
-        "The round handle turns it, the corner arrows scale it. Shift snaps: 0.5 on the grid, 15 degrees.",
+        "The round handle turns it, the corner arrows scale it. Hold Shift while dragging to snap: 0.5 (the grid), 15 degrees.",
         "Arrows nudge the selection (Shift: 0.5), Q and E turn it by 15 degrees.",
         "Backspace or Delete removes the selection.",
         "Ctrl+Z undoes, Ctrl+Y (or Ctrl+Shift+Z) redoes; Ctrl+C copies, Ctrl+V pastes, Ctrl+D duplicates.",

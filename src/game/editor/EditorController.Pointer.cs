@@ -30,6 +30,7 @@ public sealed partial class EditorController
         else if (properties is { IsTyping: true }) properties.TypeKeys();
         else Keys();
         if (prompt is null && !OverlayShown) Pointer();
+        Document.CommitStep();
     }
 
     private static bool Shift => Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);

@@ -152,7 +152,7 @@ internal sealed class PropertyPanel
                 EditorUi.Button(line, "Plus", "+", new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(36, 32), () => Press(r, 1), 20);
                 break;
             case PropertyRow.Kind.Toggle:
-                var toggle = EditorUi.Button(line, "Value", r.Shown, new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(150, 32), () => Press(r, 1), 16);
+                var toggle = EditorUi.Button(line, "Value", r.Shown, new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(150, 32), () => Press(r, 1), 16, translate: false);
                 r.valueLabel = EditorUi.Caption(toggle);
                 break;
             case PropertyRow.Kind.Text:

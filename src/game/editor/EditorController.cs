@@ -17,7 +17,10 @@ namespace Tinkerfall.Game;
 public sealed partial class EditorController : Behaviour
 {
     private static readonly SharedInstance<EditorController> Shared = new();
+    // Every shared instance of the game is reached as "s", the editor's too.
+#pragma warning disable IDE1006
     public static EditorController? s { get => Shared.Value; set => Shared.Value = value; }
+#pragma warning restore IDE1006
 
     public GameObject? level;
     public GameObject? gizmo;

@@ -109,13 +109,11 @@ internal static unsafe class GlfwInputHook
         }
     }
 
-    /// <summary>A key that types a Latin letter on the current layout is that letter; any other key is the key where it sits.</summary>
+    /// <summary>The key as the game names it, from its place and the character the current layout gives it.</summary>
     private static Key LayoutKey(int key, int scancode)
     {
         var physical = KeyMap.FromRaylib(key);
-        if (s_keyName == null || physical is >= Key.D0 and <= Key.D9) return physical;
-        var name = Marshal.PtrToStringUTF8(s_keyName(key, scancode));
-        if (name is { Length: 1 } && char.ToLowerInvariant(name[0]) is >= 'a' and <= 'z' and var c) return Key.A + (c - 'a');
-        return physical;
+        if (s_keyName == null) return physical;
+        return KeyMap.ByLayout(physical, Marshal.PtrToStringUTF8(s_keyName(key, scancode)));
     }
 }

@@ -147,6 +147,17 @@ internal static class KeyMap
         return d;
     }
 
+    /// <summary>
+    /// A key that types a Latin letter on the player's layout is that letter (the key marked Z on a German keyboard
+    /// sits where Y is on an English one, and is Z); digits and keys that type anything else keep their place.
+    /// </summary>
+    public static Key ByLayout(Key physical, string? typed)
+    {
+        if (physical is >= Key.D0 and <= Key.D9) return physical;
+        if (typed is { Length: 1 } && char.ToLowerInvariant(typed[0]) is >= 'a' and <= 'z' and var c) return Key.A + (c - 'a');
+        return physical;
+    }
+
     /// <summary>The game's key for a Raylib (window library) key code, or None.</summary>
     public static Key FromRaylib(int code) => FromRaylibCode.TryGetValue(code, out var k) ? k : Key.None;
 

@@ -83,6 +83,7 @@ internal sealed partial class WindowHost : IHostBackend
         ReadGamepad(frame);
         // Held far longer than a frame, so read as a state (the level editor pans with it).
         frame.MiddleDown = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        frame.WindowFocused = Raylib.IsWindowFocused();
         foreach (var k in WindowKeys)
         {
             var down = frame.KeysDown.Contains(k);

@@ -23,11 +23,27 @@ public sealed class AudioModule : IFrameModule
     /// <summary>The audio source the track is playing for, or null.</summary>
     public AudioSource? TrackOwner { get; private set; }
 
+    /// <summary>
+    /// What the player's settings make of the music: its volume setting, and silence while the window is in the
+    /// background (unless the player keeps the game running there).
+    /// </summary>
+    public float MusicScale => MachineSettings.QuietInBackground(_runtime) ? 0f : MachineSettings.MusicVolume(_runtime.Preferences);
+
+    /// <summary>The same for one-shot effects.</summary>
+    public float EffectsScale => MachineSettings.QuietInBackground(_runtime) ? 0f : MachineSettings.EffectsVolume(_runtime.Preferences);
+
     internal void PlayTrack(AudioSource owner, AudioClip clip)
     {
         TrackOwner = owner;
-        _sentVolume = owner.Volume;
-        Output.PlayTrack(clip, owner.Volume, owner.Loop);
+        _sentVolume = owner.Volume * MusicScale;
+        Output.PlayTrack(clip, _sentVolume, owner.Loop);
+    }
+
+    internal void PlayOneShot(AudioClip clip, float volume)
+    {
+        var scale = EffectsScale;
+        if (scale <= 0f) return;
+        Output.PlayOneShot(clip, volume * scale);
     }
 
     internal void Release(AudioSource owner)
@@ -39,10 +55,10 @@ public sealed class AudioModule : IFrameModule
 
     void IFrameModule.EndOfFrame()
     {
-        if (TrackOwner is { } owner && owner.Volume != _sentVolume)
+        if (TrackOwner is { } owner && owner.Volume * MusicScale is var volume && volume != _sentVolume)
         {
-            _sentVolume = owner.Volume;
-            Output.SetTrackVolume(owner.Volume);
+            _sentVolume = volume;
+            Output.SetTrackVolume(volume);
         }
         Output.Update(_runtime.Clock.UnscaledDeltaTime);
     }

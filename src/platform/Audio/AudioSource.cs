@@ -56,11 +56,14 @@ public sealed class AudioSource : Component
 
     private bool CanSound => !IsDestroyed && GameObject.ActiveInHierarchy;
 
-    /// <summary>Plays <paramref name="clip"/> once at <see cref="Volume"/> × <paramref name="volumeScale"/> (not clamped).</summary>
+    /// <summary>
+    /// Plays <paramref name="clip"/> once at <see cref="Volume"/> × <paramref name="volumeScale"/> × the player's effects
+    /// volume (not clamped); nothing while the effects are silent.
+    /// </summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip is null || !CanSound || Module is not { } m) return;
-        m.Output.PlayOneShot(clip, Volume * volumeScale);
+        m.PlayOneShot(clip, Volume * volumeScale);
     }
 
     /// <summary>

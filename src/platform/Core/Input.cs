@@ -65,6 +65,9 @@ public sealed class InputState
     /// <summary>The first gamepad's left stick, each axis -1 ... 1, y up; zero inside the dead zone or without a pad.</summary>
     public Vector2 LeftStick { get; private set; }
 
+    /// <summary>The window has the keyboard focus (headless runs always do, unless a test says otherwise).</summary>
+    public bool WindowFocused { get; private set; } = true;
+
     public int TouchCount => _touchCount;
 
     public Touch GetTouch(int index)
@@ -101,6 +104,7 @@ public sealed class InputState
         public bool MiddleDown;
         public float Wheel;
         public Vector2 LeftStick;
+        public bool WindowFocused = true;
         public readonly HashSet<Key> KeysDown = new();
 
         public void Clear()
@@ -110,6 +114,7 @@ public sealed class InputState
             Wheel = 0;
             MiddleDown = false;
             LeftStick = Vector2.Zero;
+            WindowFocused = true;
             KeysDown.Clear();
         }
     }
@@ -124,6 +129,7 @@ public sealed class InputState
         Wheel = frame.Wheel;
         MiddleHeld = frame.MiddleDown;
         LeftStick = frame.LeftStick;
+        WindowFocused = frame.WindowFocused;
 
         _touchCount = 0;
         for (var f = 0; f < 4; f++)
@@ -157,6 +163,7 @@ public static class Input
     public static float Wheel => S.Wheel;
     public static bool MiddleHeld => S.MiddleHeld;
     public static Vector2 LeftStick => S.LeftStick;
+    public static bool WindowFocused => S.WindowFocused;
     public static bool PointerPressed => S.PointerPressed;
     public static bool PointerReleased => S.PointerReleased;
     public static bool PointerHeld => S.PointerHeld;

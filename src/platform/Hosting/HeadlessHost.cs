@@ -51,6 +51,9 @@ public sealed class HeadlessHost : IHostBackend
 
     public void ScrollWheel(float notches) => _wheel += notches;
 
+    /// <summary>The window has the focus; false plays a window put in the background.</summary>
+    public bool Focused { get; set; } = true;
+
     /// <summary>Holds the gamepad's left stick at <paramref name="stick"/> (zero lets it go).</summary>
     public void SetLeftStick(Vector2 stick) => _stick = stick;
 
@@ -66,6 +69,7 @@ public sealed class HeadlessHost : IHostBackend
         frame.Wheel = _wheel;
         _wheel = 0;
         frame.LeftStick = _stick;
+        frame.WindowFocused = Focused;
         foreach (var k in _keys) frame.KeysDown.Add(k);
     }
 

@@ -55,6 +55,8 @@ public sealed partial class ParticleSystem
     private void Emit(int n)
     {
         if (n <= 0) return;
+        // Reduced motion: a quarter of the particles, at least one, so an effect still says something happened.
+        if (Runtime.HasCurrent && MachineSettings.ReducedMotion(Runtime.Current.Preferences)) n = Math.Max(1, (n + 3) / 4);
         var origin = Transform.Position;
         var baseAngle = Transform.Angle + Angle;
         for (var k = 0; k < n && _count < MaxParticles; k++)

@@ -142,4 +142,7 @@ public static class Prefs
     public static int GetInt(string key, int fallback = 0) => Runtime.Current.Preferences.GetInt(key, fallback);
     public static void SetInt(string key, int value) => Runtime.Current.Preferences.SetInt(key, value);
     public static bool HasKey(string key) => Runtime.Current.Preferences.HasKey(key);
+
+    /// <summary>The current run's store itself, for readers that take one (<see cref="MachineSettings"/>).</summary>
+    public static Preferences Store => Runtime.Current.Preferences;
 }

@@ -16,6 +16,12 @@ public sealed class Canvas : Behaviour
 
     public int SortOrder;
 
+    /// <summary>
+    /// The player's interface size setting scales this canvas too. Screens laid out to fill the reference
+    /// resolution (the menus) leave it off; a level's buttons and bar, anchored to the edges, turn it on.
+    /// </summary>
+    public bool FollowsUiScale;
+
     private long _serial;
 
     internal long Serial => _serial;
@@ -28,7 +34,8 @@ public sealed class Canvas : Behaviour
             var w = Screen.Width / Math.Max(1f, ReferenceResolution.X);
             var h = Screen.Height / Math.Max(1f, ReferenceResolution.Y);
             var m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
-            return MathF.Exp(MathF.Log(w) * (1 - m) + MathF.Log(h) * m);
+            var fit = MathF.Exp(MathF.Log(w) * (1 - m) + MathF.Log(h) * m);
+            return FollowsUiScale && Runtime.HasCurrent ? fit * MachineSettings.UiScale(Runtime.Current.Preferences) : fit;
         }
     }
 

@@ -33,6 +33,7 @@ internal static class PlayCommand
         using var window = new GameWindow();
         var host = new WindowHost();
         var runtime = window.CreateRuntime(host, (ulong)Environment.TickCount64);
+        window.RememberPlacement(runtime);
         if (args.Flag("--no-ads")) AdsSdk.SwitchOffForRun(runtime);
         using (runtime.Enter())
         {

@@ -11,7 +11,7 @@ namespace Tinkerfall.Desktop.Host;
 /// world, the interface on top and, when on, the physics outlines. A played frame (<see cref="PlayFrame"/>) keeps
 /// the frame cap and skips drawing a screen on which nothing changed; scripted frames (<see cref="Frame"/>) always draw.
 /// </summary>
-internal sealed class GameWindow : IDisposable
+internal sealed partial class GameWindow : IDisposable
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
@@ -41,7 +41,8 @@ internal sealed class GameWindow : IDisposable
         Msaa = VideoSettings.WantsMsaa(VideoSettings.PeekPreference(home, VideoSettings.MsaaKey), VideoSettings.SoftwareLastTime(), VideoSettings.SoftwareGuess());
         var cap = VideoSettings.FrameCap(VideoSettings.PeekPreference(home, VideoSettings.FrameCapKey));
         _vsync = cap is <= 60;
-        var flags = ConfigFlags.ResizableWindow | (Msaa ? ConfigFlags.Msaa4xHint : 0) | (_vsync ? ConfigFlags.VSyncHint : 0);
+        var flags = ConfigFlags.ResizableWindow | (Msaa ? ConfigFlags.Msaa4xHint : 0) | (_vsync ? ConfigFlags.VSyncHint : 0)
+            | HighDpiFlag(VideoSettings.PeekPreference(home, MachineSettings.HighDpiOffKey));
         Raylib.SetConfigFlags(flags);
         // A display that is named but cannot be reached makes the windowing library complain on the console before
         // it gives up; the one line of NoDisplayException says it better.
@@ -128,6 +129,7 @@ internal sealed class GameWindow : IDisposable
             _vsync = vsync;
         }
         Step(runtime, host, dt);
+        TrackPlacement(dt);
         if (_idle.ShouldDraw(runtime, host.View, dt, forced: _showPhysics)) Draw(runtime, host.View, null);
         else Raylib.PollInputEvents();
         _pacer.Pace();
@@ -177,6 +179,7 @@ internal sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        SavePlacement();
         _fonts.Dispose();
         (_sprites as IDisposable)?.Dispose();
         Raylib.CloseWindow();

@@ -30,7 +30,7 @@ public sealed partial class ParticleSystem
             var step = Math.Min(remaining, untilEnd);
             _time += step;
             remaining -= step;
-            _emitDebt += EmissionRate * step;
+            _emitDebt += EmissionRate * MotionShare * step;
             var n = (int)_emitDebt;
             if (n > 0)
             {
@@ -42,7 +42,7 @@ public sealed partial class ParticleSystem
                 if (Loop)
                 {
                     _time = 0;
-                    Emit(Burst);
+                    Emit(BurstCount);
                 }
                 else
                 {
@@ -52,11 +52,15 @@ public sealed partial class ParticleSystem
         }
     }
 
+    /// <summary>Reduced motion leaves a quarter of the particles.</summary>
+    private static float MotionShare => Runtime.HasCurrent && MachineSettings.ReducedMotion(Runtime.Current.Preferences) ? 0.25f : 1f;
+
+    /// <summary>The burst after reduced motion: a quarter, rounded up, at least one, so an effect still says something happened.</summary>
+    private int BurstCount => Burst <= 0 || MotionShare >= 1f ? Burst : Math.Max(1, (Burst + 3) / 4);
+
     private void Emit(int n)
     {
         if (n <= 0) return;
-        // Reduced motion: a quarter of the particles, at least one, so an effect still says something happened.
-        if (Runtime.HasCurrent && MachineSettings.ReducedMotion(Runtime.Current.Preferences)) n = Math.Max(1, (n + 3) / 4);
         var origin = Transform.Position;
         var baseAngle = Transform.Angle + Angle;
         for (var k = 0; k < n && _count < MaxParticles; k++)

@@ -109,7 +109,7 @@ public sealed partial class ParticleSystem : Behaviour, IWorldDrawable
         _emitting = true;
         _time = 0;
         _emitDebt = 0;
-        Emit(Burst);
+        Emit(BurstCount);
     }
 
     /// <summary>Stops emitting; live particles play out.</summary>

@@ -20,6 +20,27 @@ public sealed class ParticleSystemTests : IDisposable
         return game;
     }
 
+    [Theory]
+    [InlineData(false, 8, 80)]
+    // Reduced motion: a quarter, rounded up, and never none.
+    [InlineData(true, 2, 20)]
+    public void Reduced_motion_emits_a_quarter_of_the_particles(bool reduced, int burst, int stream)
+    {
+        using var game = Burst(""", "duration": 1, "emissionRate": 80""");
+        var fx = game.Get("Fx").GetComponent<ParticleSystem>()!;
+        game.With(() => fx.Stop());
+        game.Seconds(1f);
+        game.With(() =>
+        {
+            if (reduced) Prefs.SetInt(MachineSettings.ReducedMotionKey, 1);
+            fx.Play();
+            Assert.Equal(burst, fx.ParticleCount);
+        });
+        game.Seconds(0.25f);
+        // A quarter second of an 80-a-second stream on top of the burst, give or take a frame.
+        Assert.InRange(game.With(() => fx.ParticleCount) - burst, stream / 4 - stream / 16 - 1, stream / 4 + stream / 16 + 1);
+    }
+
     [Fact]
     public void The_alive_query_falls_to_false_after_the_last_particle_dies()
     {

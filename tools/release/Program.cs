@@ -28,7 +28,8 @@ public static class Program
                 case "--trimmed": trimmed = true; break;
                 case "-h" or "--help":
                     Console.WriteLine("release [--rid linux-x64|win-x64|osx-arm64|osx-x64 ...] [--out DIR] [--trimmed]\n" +
-                        "  builds the player archives (every system when no --rid is given) into DIR (dist/)");
+                        "  builds the player archives (every system when no --rid is given) into DIR (dist/);\n" +
+                        "  --trimmed trims the .NET libraries (a trial: smaller, but only verify and the window smoke were run on it)");
                     return 0;
                 default:
                     Console.Error.WriteLine($"release: unknown option '{args[i]}' (see --help)");
@@ -80,7 +81,9 @@ public static class Program
             // Compiled ahead of time: the start skips most of the just-in-time compiling (about 0.1 s here).
             "-p:PublishReadyToRun=true",
         };
-        if (trimmed) args.Add("-p:PublishTrimmed=true");
+        // A trial: the trimmer warns about the reflection the scene binder and the JSON readers rely on (they are
+        // kept whole instead), so its warnings cannot be errors there.
+        if (trimmed) args.AddRange(["-p:PublishTrimmed=true", "-p:TreatWarningsAsErrors=false", "-p:JsonSerializerIsReflectionEnabledByDefault=true"]);
         Run("dotnet", args);
         var icons = Path.Combine(repo, "src", "desktop", "obj", "art", "icons");
         var root = Path.Combine(stage, name);

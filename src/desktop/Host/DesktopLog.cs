@@ -55,7 +55,9 @@ internal static class DesktopLog
             // The console line below is all that is left.
         }
         var where = Shared.FilePath is { } file ? $"; the details are in {file}" : "";
-        Console.Error.WriteLine($"tinkerfall: the game stopped on an error ({e.GetType().Name}: {e.Message}){where}");
+        var line = $"the game stopped on an error ({e.GetType().Name}: {e.Message}){where}";
+        Console.Error.WriteLine("tinkerfall: " + line);
+        CrashNotice.Show(char.ToUpperInvariant(line[0]) + line[1..] + ".");
     }
 
     /// <summary>Catches what other threads throw, so even that leaves its trace in the log.</summary>

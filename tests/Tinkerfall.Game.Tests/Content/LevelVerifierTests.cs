@@ -91,4 +91,22 @@ public sealed class LevelVerifierTests : IDisposable
         Assert.Equal("8_1", (string?)json["levels"]![0]!["scene"]);
         Assert.False((bool)json["levels"]![0]!["passed"]!);
     }
+
+    [Fact]
+    public void Checks_side_by_side_come_back_as_the_checks_one_at_a_time()
+    {
+        // A passing sub-level, one whose file claims the wrong stars and one that wins empty, several times over,
+        // so four threads share the work and each kind of result is met on more than one of them.
+        Variant("8_1", _ => { });
+        Variant("8_2", s => s["solution"]!["stars"] = 1);
+        Variant("8_3", s => Ball(s)["components"]![0]!["objective"] = "none");
+        var scenes = Enumerable.Range(0, 3).SelectMany(_ => new[] { "8_1", "8_2", "8_3" }).ToList();
+        var verifier = new LevelVerifier(_lab.Root);
+        var alone = verifier.VerifyAll(scenes, jobs: 1);
+        var together = verifier.VerifyAll(scenes, jobs: 4);
+        Assert.Equal(alone.Select(Describe), together.Select(Describe));
+        Assert.Equal([true, false, false], alone.Take(3).Select(c => c.passed));
+    }
+
+    private static string Describe(LevelCheck c) => $"{c.scene} {c.passed} {c.won} {c.stars} {c.emptyWon} {c.winFrame} {c.bodyHash} {c.failure} {c.script}";
 }

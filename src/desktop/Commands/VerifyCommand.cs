@@ -5,7 +5,8 @@ namespace Tinkerfall.Desktop.Commands;
 /// <summary>
 /// Plays every sub-level headless, no window: its shipped solution through the real input path, and Play with
 /// nothing placed. Prints a table (or JSON with --json) ending in "N passed, M failed"; exits 1 when any
-/// sub-level fails. --scripts DIR also saves each solution's touches as NAME.script for `shot --script`.
+/// sub-level fails. --scripts DIR also saves each solution's touches as NAME.script for `shot --script`. The
+/// sub-levels are checked on every core (--jobs N sets how many at once); the output is the same for any N.
 /// </summary>
 internal static class VerifyCommand
 {
@@ -25,7 +26,7 @@ internal static class VerifyCommand
 
         // Every sub-level is checked in runs of its own, so they can be checked side by side; the table is the
         // same whatever the number of jobs.
-        var jobs = args.Int("--jobs", min: 1) ?? 1;
+        var jobs = args.Int("--jobs", min: 1) ?? Environment.ProcessorCount;
         var checks = verifier.VerifyAll(scenes, jobs);
         if (scriptDir is not null)
             foreach (var check in checks.Where(c => c.script.Length > 0))

@@ -82,9 +82,9 @@ public sealed partial class EditorController
     private static GameObject BuildHelp(Transform ui)
     {
         var panel = EditorUi.Panel(ui, "HelpPanel", EditorUi.Centre, Vector2.Zero, new Vector2(1000, 80 + HelpLines.Length * 38), new Color(0.12f, 0.1f, 0.17f, 0.97f));
-        EditorUi.Label(panel.Transform, "Heading", "Editor keys", EditorUi.Top, new Vector2(0, -10), new Vector2(900, 40), 24, TextAlign.MiddleCenter, bold: true);
+        EditorUi.Label(panel.Transform, "Heading", "Editor keys", EditorUi.Top, new Vector2(0, -10), new Vector2(900, 40), 24, TextAlign.MiddleCenter, bold: true, translate: true);
         for (var i = 0; i < HelpLines.Length; i++)
-            EditorUi.Label(panel.Transform, "Line" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), HelpLines[i], EditorUi.TopLeft, new Vector2(24, -56 - i * 38), new Vector2(952, 36), 17);
+            EditorUi.Label(panel.Transform, "Line" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), HelpLines[i], EditorUi.TopLeft, new Vector2(24, -56 - i * 38), new Vector2(952, 36), 17, translate: true);
         panel.SetActive(false);
         return panel;
     }

@@ -19,7 +19,7 @@ internal sealed class InventoryPanel
     public InventoryPanel(EditorController editor, Transform panel)
     {
         this.editor = editor;
-        EditorUi.Label(panel, "Heading", "Inventory", EditorUi.Left, new Vector2(12, 0), new Vector2(110, 60), 20, bold: true);
+        EditorUi.Label(panel, "Heading", "Inventory", EditorUi.Left, new Vector2(12, 0), new Vector2(110, 60), 20, bold: true, translate: true);
         cells = EditorUi.Element(panel, "Slots", EditorUi.Left, new Vector2(126, 0), new Vector2(MaxShown * 128, 84)).Transform;
         EditorUi.Button(panel, "AddItem", "+ Item", new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(110, 56), AddItem, 20);
         chooser = BuildChooser(panel.Parent!);
@@ -43,7 +43,7 @@ internal sealed class InventoryPanel
         const int columns = 7;
         var rows = (choices.Count + columns - 1) / columns;
         var panel = EditorUi.Panel(ui, "ItemChooser", new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(columns * 122 + 20, rows * 86 + 60), new Color(0.12f, 0.1f, 0.17f, 0.97f));
-        EditorUi.Label(panel.Transform, "Heading", "Give the player an item: click one", EditorUi.Top, new Vector2(0, -6), new Vector2(600, 36), 20, TextAlign.MiddleCenter, bold: true);
+        EditorUi.Label(panel.Transform, "Heading", "Give the player an item: click one", EditorUi.Top, new Vector2(0, -6), new Vector2(600, 36), 20, TextAlign.MiddleCenter, bold: true, translate: true);
         EditorUi.Button(panel.Transform, "Close", "x", EditorUi.TopRight, new Vector2(-8, -6), new Vector2(40, 36), () => panel.SetActive(false), 18);
         for (var i = 0; i < choices.Count; i++)
         {

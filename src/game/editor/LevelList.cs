@@ -24,7 +24,7 @@ internal sealed class LevelList
     {
         this.editor = editor;
         root = EditorUi.Panel(ui, "OpenList", EditorUi.Centre, new Vector2(0, -20), new Vector2(1000, 600), new Color(0.12f, 0.1f, 0.17f, 0.97f));
-        EditorUi.Label(root.Transform, "Heading", "Open a level", EditorUi.Top, new Vector2(0, -8), new Vector2(600, 40), 24, TextAlign.MiddleCenter, bold: true);
+        EditorUi.Label(root.Transform, "Heading", "Open a level", EditorUi.Top, new Vector2(0, -8), new Vector2(600, 40), 24, TextAlign.MiddleCenter, bold: true, translate: true);
         cards = EditorUi.Element(root.Transform, "Cards", EditorUi.TopLeft, new Vector2(14, -54), new Vector2(972, 480)).Transform;
         EditorUi.Button(root.Transform, "Prev", "<", EditorUi.BottomLeft, new Vector2(14, 10), new Vector2(56, 40), () => Turn(-1));
         EditorUi.Button(root.Transform, "Next", ">", new Vector2(1, 0), new Vector2(-14, 10), new Vector2(56, 40), () => Turn(1));
@@ -84,7 +84,7 @@ internal sealed class LevelList
         }
         catch (Exception e) when (e is SceneFileException or IOException or UnauthorizedAccessException)
         {
-            EditorUi.Label(picture, "Unreadable", "cannot be read", EditorUi.Centre, Vector2.Zero, PictureSize, 16, TextAlign.MiddleCenter, new Color(0.7f, 0.2f, 0.2f, 1f));
+            EditorUi.Label(picture, "Unreadable", "cannot be read", EditorUi.Centre, Vector2.Zero, PictureSize, 16, TextAlign.MiddleCenter, new Color(0.7f, 0.2f, 0.2f, 1f), translate: true);
             return;
         }
         var k = PictureSize.X / 17.778f;

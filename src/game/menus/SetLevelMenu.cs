@@ -51,7 +51,7 @@ public sealed class SetLevelMenu : Behaviour
             var copy = GameObject.Instantiate(levelButton, page.Transform);
             parseLine(level.levelDB[i], out var flag, out var count);
             setUp(copy, i + 1, flag, count);
-            SubLevelCard.mark(copy, level.SubLevelNames?.ElementAtOrDefault(i), level.SubLevelProblems?.ElementAtOrDefault(i));
+            SubLevelCard.Mark(copy, level.SubLevelNames?.ElementAtOrDefault(i), level.SubLevelProblems?.ElementAtOrDefault(i));
             if (title is not null) TranslatedText.Show(title, level.levelTitle);
         }
         for (var p = 0; p < pageCount; p++) GameObject.Instantiate(pageNode, markers.Transform);

@@ -15,13 +15,13 @@ public static class SubLevelCard
     public static readonly Color BrokenColor = new(0.85f, 0.25f, 0.2f, 1f);
 
     /// <summary>Marks a card made from the sub-level button (0 the button, 1 the number label).</summary>
-    public static void mark(GameObject card, string? name, string? problem)
+    public static void Mark(GameObject card, string? name, string? problem)
     {
         if (name is null && problem is null) return;
         var number = card.Transform.ChildCount > 1 ? card.Transform.GetChild(1).GameObject.GetComponent<Label>() : null;
         if (name is not null)
         {
-            var label = line(card.Transform, "LevelName", name, new Vector2(0.5f, 1), new Vector2(0, -8), 22, number?.Color ?? Color.White);
+            var label = Line(card.Transform, "LevelName", name, new Vector2(0.5f, 1), new Vector2(0, -8), 22, number?.Color ?? Color.White);
             label.Wrap = false;
         }
         if (problem is null) return;
@@ -31,10 +31,10 @@ public static class SubLevelCard
             number.Color = BrokenColor;
         }
         if (card.Transform.GetChild(0).GameObject.GetComponent<UiImage>() is { } face) face.Color = new Color(0.75f, 0.7f, 0.7f, 1f);
-        line(card.Transform, "Problem", BROKEN_LINE, new Vector2(0.5f, 0), new Vector2(0, 22), 16, BrokenColor);
+        TranslatedText.Show(Line(card.Transform, "Problem", BROKEN_LINE, new Vector2(0.5f, 0), new Vector2(0, 22), 16, BrokenColor), BROKEN_LINE);
     }
 
-    private static Label line(Transform card, string name, string text, Vector2 anchor, Vector2 offset, int size, Color color)
+    private static Label Line(Transform card, string name, string text, Vector2 anchor, Vector2 offset, int size, Color color)
     {
         var o = GameObject.Create(name, card);
         o.Layer = Layers.UI;

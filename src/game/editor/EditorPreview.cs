@@ -65,17 +65,26 @@ internal static class EditorPreview
         obj.Transform.LocalScale = new Vector3(s.X, s.Y, 1);
     }
 
-    /// <summary>Sets every readable setting of the file on the root's components (by class name).</summary>
+    /// <summary>Sets every readable setting of the file on the root's components and on its overridden children's (by class name).</summary>
     public static void ApplySettings(JsonObject def, GameObject obj)
     {
-        if (def["components"] is not JsonArray list) return;
+        Apply(def, obj, null);
+        if (def["overrides"] is not JsonObject overrides) return;
+        foreach (var (path, _) in overrides)
+            if (obj.Transform.Find(path) is { } child) Apply(def, child.GameObject, path);
+    }
+
+    private static void Apply(JsonObject def, GameObject obj, string? part)
+    {
+        var holder = part is null ? def : def["overrides"]?[part] as JsonObject;
+        if (holder?["components"] is not JsonArray list) return;
         foreach (var entry in list.OfType<JsonObject>())
         {
             if (entry["type"] is not JsonValue t || !t.TryGetValue<string>(out var type)) continue;
             var component = obj.Components.FirstOrDefault(c => c.GetType().Name == type);
             if (component is null) continue;
             foreach (var field in SettingCodec.EditableFields(component.GetType()))
-                if (LevelDocument.SettingOf(def, type, field.Name) is { } node && SettingCodec.TryDecode(node, field.FieldType, out var value))
+                if (LevelDocument.SettingOf(def, type, field.Name, part) is { } node && SettingCodec.TryDecode(node, field.FieldType, out var value))
                     field.SetValue(component, value);
         }
     }

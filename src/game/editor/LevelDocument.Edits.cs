@@ -50,22 +50,43 @@ public sealed partial class LevelDocument
 
     // ---- component settings ----
 
-    /// <summary>The value the file gives component <paramref name="type"/>'s setting <paramref name="field"/> (first letter case-insensitive), or null.</summary>
-    public static JsonNode? SettingOf(JsonObject def, string type, string field)
+    /// <summary>
+    /// The value the file gives component <paramref name="type"/>'s setting <paramref name="field"/> (first letter
+    /// case-insensitive), or null; <paramref name="part"/> is the path of a child of the template ("Mat"), whose
+    /// settings live in the object's overrides.
+    /// </summary>
+    public static JsonNode? SettingOf(JsonObject def, string type, string field, string? part = null)
     {
-        if (ComponentEntry(def, type, create: false) is not { } entry) return null;
+        if (Holder(def, part, create: false) is not { } holder || ComponentEntry(holder, type, create: false) is not { } entry) return null;
         foreach (var p in entry)
             if (p.Key != "type" && SameField(p.Key, field)) return p.Value;
         return null;
     }
 
-    /// <summary>Writes one setting of component <paramref name="type"/> into the object's components list.</summary>
-    public void SetSetting(JsonObject def, string type, string field, JsonNode value)
+    /// <summary>Writes one setting of component <paramref name="type"/> (of the child <paramref name="part"/>, when given) into the file.</summary>
+    public void SetSetting(JsonObject def, string type, string field, JsonNode value, string? part = null)
     {
-        var entry = ComponentEntry(def, type, create: true)!;
+        var entry = ComponentEntry(Holder(def, part, create: true)!, type, create: true)!;
         foreach (var key in entry.Select(p => p.Key).Where(k => k != "type" && SameField(k, field)).ToList()) entry.Remove(key);
         entry[char.ToLowerInvariant(field[0]) + field[1..]] = value;
         Changed();
+    }
+
+    /// <summary>The definition holding a part's components: the object's own, or its override of child <paramref name="part"/>.</summary>
+    private static JsonObject? Holder(JsonObject def, string? part, bool create)
+    {
+        if (string.IsNullOrEmpty(part)) return def;
+        if (def["overrides"] is not JsonObject overrides)
+        {
+            if (!create) return null;
+            def["overrides"] = overrides = new JsonObject();
+        }
+        if (overrides[part] is not JsonObject child)
+        {
+            if (!create) return null;
+            overrides[part] = child = new JsonObject();
+        }
+        return child;
     }
 
     private static bool SameField(string a, string b) =>

@@ -21,7 +21,14 @@ internal sealed class PropertyRow
         Choice,
         /// <summary>A text typed in after a click.</summary>
         Text,
+        /// <summary>A child part of the object ("Mat"): the component headings under it are its own.</summary>
+        Part,
+        /// <summary>The switch that shows or hides the engine's settings.</summary>
+        Fold,
     }
+
+    /// <summary>An engine setting (colours, colliders, the body): shown only when the advanced fold is open.</summary>
+    public bool advanced;
 
     public required string label;
     public Kind kind;
@@ -64,14 +71,24 @@ internal sealed class PropertyRow
         }
     }
 
+    /// <summary>A typed number (a whole number is rounded), kept within the row's limits; false when the text is not a number.</summary>
+    public bool TrySetTyped(string text)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v)) return false;
+        v = Math.Clamp(v, min, max);
+        if (get() is int) set((int)MathF.Round(v));
+        else set(MathF.Round(v * 10000f) / 10000f);
+        return true;
+    }
+
     /// <summary>The rows of one setting: a Vector2, Vector3 or colour is one number row per part.</summary>
-    public static IEnumerable<PropertyRow> ForField(Component c, FieldInfo f, JsonObject def, LevelDocument doc, Action changed)
+    public static IEnumerable<PropertyRow> ForField(Component c, FieldInfo f, JsonObject def, LevelDocument doc, Action changed, string? part = null)
     {
         var typeName = c.GetType().Name;
         void write(object? value)
         {
             f.SetValue(c, value);
-            doc.SetSetting(def, typeName, f.Name, SettingCodec.Encode(value, f.FieldType));
+            doc.SetSetting(def, typeName, f.Name, SettingCodec.Encode(value, f.FieldType), part);
             changed();
         }
         var t = f.FieldType;

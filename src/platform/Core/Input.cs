@@ -33,7 +33,7 @@ public enum Key
     PadLeftShoulder, PadRightShoulder,
     PadUp, PadDown, PadLeft, PadRight,
     PadStart, PadBack,
-    Delete, Minus, Home,
+    Delete, Minus, Home, Period,
 }
 
 /// <summary>

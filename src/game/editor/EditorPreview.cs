@@ -122,7 +122,8 @@ internal static class EditorPreview
         foreach (var (sprite, c) in SpriteBoxes(obj))
             if (Inside(point, c) && (best is null || sprite.Order > best)) best = sprite.Order;
         var origin = new Vector2(obj.Transform.Position.X, obj.Transform.Position.Y);
-        if (best is null && Vector2.Distance(origin, point) <= PickRadius) best = int.MaxValue / 2;
+        // An object that draws nothing (the screen's walls) is picked by its origin only where nothing drawn is.
+        if (best is null && Vector2.Distance(origin, point) <= PickRadius) best = int.MinValue / 2;
         return best;
     }
 

@@ -1,7 +1,7 @@
 using Tinkerfall.Game;
 using Tinkerfall.Game.Tests.Menus;
 
-namespace Tinkerfall.Game.Tests.Extras;
+namespace Tinkerfall.Game.Tests.Controls;
 
 /// <summary>Fast-forward runs more of the very same frames per drawn frame: a run ends as it does at normal speed.</summary>
 public sealed class FastForwardTests

@@ -1,8 +1,8 @@
 using Tinkerfall.Game;
 using Tinkerfall.Game.Tests.Play;
-using static Tinkerfall.Game.Tests.Extras.ExtrasProbe;
+using static Tinkerfall.Game.Tests.Play.PlayerGestures;
 
-namespace Tinkerfall.Game.Tests.Extras;
+namespace Tinkerfall.Game.Tests.History;
 
 /// <summary>Undo and redo of the set-up: each take, move and turn is one step; runs are never undone.</summary>
 public sealed class PlacementHistoryTests : IDisposable

@@ -1,7 +1,7 @@
 using Tinkerfall.Game;
 using Tinkerfall.Game.Tests.Menus;
 
-namespace Tinkerfall.Game.Tests.Extras;
+namespace Tinkerfall.Game.Tests.Replays;
 
 /// <summary>The shipped game from its first scene: a sub-level won, replayed from the win panel, then from the sub-level grid.</summary>
 public sealed class ReplayFromMenuTests : IDisposable

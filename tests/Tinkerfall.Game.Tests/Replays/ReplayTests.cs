@@ -1,7 +1,7 @@
 using Tinkerfall.Game;
 using Tinkerfall.Game.Tests.Play;
 
-namespace Tinkerfall.Game.Tests.Extras;
+namespace Tinkerfall.Game.Tests.Replays;
 
 /// <summary>Replays: the placements of a won run are kept per sub-level (best stars) and played back through the input path.</summary>
 public sealed class ReplayTests : IDisposable

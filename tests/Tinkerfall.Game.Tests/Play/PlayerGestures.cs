@@ -1,10 +1,9 @@
 using Tinkerfall.Game;
-using Tinkerfall.Game.Tests.Play;
 
-namespace Tinkerfall.Game.Tests.Extras;
+namespace Tinkerfall.Game.Tests.Play;
 
 /// <summary>Player gestures and looks at a running level, for the tests of undo, hints, replays and keys.</summary>
-public static class ExtrasProbe
+public static class PlayerGestures
 {
     public static PlacementHistory History(this HeadlessGame game) => game.With(() => PlacementHistory.s!);
 

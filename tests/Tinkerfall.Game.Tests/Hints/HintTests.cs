@@ -2,7 +2,7 @@ using Tinkerfall.Game;
 using Tinkerfall.Game.Tests.Menus;
 using Tinkerfall.Game.Tests.Play;
 
-namespace Tinkerfall.Game.Tests.Extras;
+namespace Tinkerfall.Game.Tests.Hints;
 
 /// <summary>Hints: a rewarded video, then the next placement of the stored solution as a ghost; counted apart from progress.</summary>
 public sealed class HintTests : IDisposable
@@ -61,7 +61,7 @@ public sealed class HintTests : IDisposable
 
         var plank = game.With(() => _lab.Game!.Slot(0).GetComponent<ItemInfo>()!.itemTemplate!.GetComponent<SpriteRenderer>()!.Sprite);
         Assert.Equal(plank, Ghost(game).Sprite);
-        Assert.Equal(new Vector2(-2, 1), ExtrasProbe.Flat(Ghost(game).Transform.Position));
+        Assert.Equal(new Vector2(-2, 1), PlayerGestures.Flat(Ghost(game).Transform.Position));
         Assert.Equal(30f, Ghost(game).Transform.Angle, 3);
         Assert.Equal("level 1\n", File.ReadAllText(HintsFile(game)));
         Assert.DoesNotContain(Directory.GetFiles(game.Runtime.Data.Directory), f => f.EndsWith(".dat"));
@@ -78,7 +78,7 @@ public sealed class HintTests : IDisposable
         _ads.Reward.Reward();
         _ads.Reward.Close();
         game.Frame();
-        Assert.Equal(new Vector2(0, 3), ExtrasProbe.Flat(Ghost(game).Transform.Position));
+        Assert.Equal(new Vector2(0, 3), PlayerGestures.Flat(Ghost(game).Transform.Position));
         Assert.Equal(2, game.With(() => HintController.s!.used));
     }
 
@@ -102,7 +102,7 @@ public sealed class HintTests : IDisposable
         using var game = Start(withAds: false);
         game.Click(HintButton(game));
         Assert.NotNull(Ghost(game).Sprite);
-        Assert.Equal(new Vector2(-2, 1), ExtrasProbe.Flat(Ghost(game).Transform.Position));
+        Assert.Equal(new Vector2(-2, 1), PlayerGestures.Flat(Ghost(game).Transform.Position));
 
         var player = new SolutionPlayer(new HeadlessPlayDriver(game));
         Assert.True(player.Place(0, new SolutionPlacement(0, -2, 1, 30), out var why), why);

@@ -2,7 +2,7 @@ using Tinkerfall.Game;
 using Tinkerfall.Game.Tests.Menus;
 using Tinkerfall.Game.Tests.Play;
 
-namespace Tinkerfall.Game.Tests.Extras;
+namespace Tinkerfall.Game.Tests.Controls;
 
 /// <summary>The keys of a level press the level's own buttons: same click, same rules.</summary>
 public sealed class KeyboardTests : IDisposable

@@ -27,8 +27,6 @@ public sealed class LevelManager : Behaviour
     public int selectedLevel;
     /// <summary>One record per level, in level order (level number = index + 1).</summary>
     public Level[] levels = [];
-    /// <summary>Adds the "My levels" record, one sub-level per level file in the home folder (see <see cref="MyLevels"/>).</summary>
-    public bool userLevels;
 
     protected override void OnCreate()
     {
@@ -48,7 +46,10 @@ public sealed class LevelManager : Behaviour
             Log.Error($"LevelManager on '{GameObject.Name}': scrambleKey 0x{scrambleKey & 0xFFFF:x4} would turn progress text into characters a file cannot keep; using 0x{EncryptorDecryptor.DEFAULT_KEY:x4}");
             EncryptorDecryptor.key = EncryptorDecryptor.DEFAULT_KEY;
         }
-        if (userLevels) levels = MyLevels.Append(levels);
+        // Components beside the manager may bring records of their own (the player's levels); they must stand
+        // before it on the object, so they exist when it is created.
+        var sources = GameObject.GetComponents<ILevelRecordSource>();
+        foreach (var source in sources) levels = source.Append(levels);
         var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         for (var i = 0; i < levels.Length; i++)
         {
@@ -64,7 +65,7 @@ public sealed class LevelManager : Behaviour
                 level.refuse($"its file name '{level.fileName}' is already used by an earlier level");
             else level.setup(clearFile, encrypted);
         }
-        if (userLevels) MyLevels.Attach(this);
+        foreach (var source in sources) source.Attach(this);
     }
 
     /// <summary>The sum of the stars collected over all levels.</summary>

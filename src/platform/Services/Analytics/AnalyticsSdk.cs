@@ -19,7 +19,7 @@ public static class AnalyticsSdk
 
     public static IAnalyticsService For(Runtime runtime) => Installed.For(runtime);
 
-    /// <summary>Replaces the service of <paramref name="runtime"/> (tests install <see cref="RecordingAnalytics"/>).</summary>
+    /// <summary>Replaces the service of <paramref name="runtime"/> (tests install a recording one).</summary>
     public static void Install(Runtime runtime, IAnalyticsService service) => Installed.Set(runtime, service);
 }
 
@@ -33,12 +33,4 @@ public sealed class AnalyticsTracker
     public string TrackingId = "";
 
     public void LogScreen(string screenName) => AnalyticsSdk.Current.ScreenView(TrackingId, screenName);
-}
-
-/// <summary>Keeps the screen views of a run in memory, in order.</summary>
-public sealed class RecordingAnalytics : IAnalyticsService
-{
-    public List<string> Screens { get; } = new();
-
-    public void ScreenView(string trackingId, string screenName) => Screens.Add(screenName);
 }

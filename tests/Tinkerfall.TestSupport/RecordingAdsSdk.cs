@@ -1,4 +1,6 @@
-namespace Tinkerfall.Platform;
+using Tinkerfall.Platform;
+
+namespace Tinkerfall.TestSupport;
 
 /// <summary>
 /// An advertising service for tests: it records every call in order ("banner Bottom show",

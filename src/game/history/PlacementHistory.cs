@@ -46,8 +46,23 @@ public sealed partial class PlacementHistory : Behaviour
     /// <summary>Redo is possible now.</summary>
     public bool canRedo => undone.Count > 0 && isQuiet;
 
-    /// <summary>Setting up, nothing being dragged or turned, no replay moving things.</summary>
-    private bool isQuiet => GameController.s is { state: State.start } && !handling && ReplayDirector.s is not { isPlaying: true };
+    /// <summary>
+    /// Whatever moves the items instead of the player (a replay) says here while it does: undo and redo wait for it.
+    /// </summary>
+    public List<Func<bool>> busyWhile { get; } = new();
+
+    /// <summary>Setting up, nothing being dragged or turned, nothing else moving things.</summary>
+    private bool isQuiet => GameController.s is { state: State.start } && !handling && !busy;
+
+    private bool busy
+    {
+        get
+        {
+            foreach (var b in busyWhile)
+                if (b()) return true;
+            return false;
+        }
+    }
 
     /// <summary>The finger drags an object or turns one with the handle.</summary>
     private bool handling =>

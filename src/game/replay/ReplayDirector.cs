@@ -57,6 +57,8 @@ public sealed partial class ReplayDirector : Behaviour
         foreach (var o in GameObject.Scene!.AllObjects())
             if (o.GetComponent<InputController>() is { } c) input = c;
         lastState = GameController.s?.state ?? State.intro;
+        // Undo and redo wait while a replay moves the items.
+        PlacementHistory.s?.busyWhile.Add(() => isPlaying);
         if (ReplayRequest.take(sceneName))
         {
             if (ReplayStore.current.get(sceneName) is { } replay) play(replay);

@@ -5,7 +5,7 @@ using Tinkerfall.Platform;
 namespace Tinkerfall.Desktop;
 
 /// <summary>The tinkerfall executable: plays the game, or runs one of its tool commands.</summary>
-public static partial class Program
+public static class Program
 {
     public static int Main(string[] args)
     {
@@ -23,26 +23,7 @@ public static partial class Program
                 Console.WriteLine(CommandLine.UsageOf(line.Command));
                 return 0;
             }
-            switch (line.Command)
-            {
-                case "play":
-                    return PlayCommand.Run(line);
-                case "shot":
-                    return ShotCommand.Run(line);
-                case "verify":
-                    return VerifyCommand.Run(line);
-                case "analyse":
-                    return AnalyseCommand.Run(line);
-                case "edit":
-                    return EditCommand.Run(line);
-                case "playthrough":
-                    return PlaythroughCommand.Run(line);
-                case "first-frame" or "bench-draw": return BenchCommands.Run(line);
-                case "bench-idle": return IdleBenchCommand.Run(line);
-            }
-            var code = -1;
-            RunOtherCommand(line, ref code);
-            if (code >= 0) return code;
+            if (Commands.TryGetValue(line.Command, out var run)) return run(line);
             Console.Error.WriteLine($"unknown command '{line.Command}'\n{CommandLine.Usage}");
             return 2;
         }
@@ -64,6 +45,19 @@ public static partial class Program
         }
     }
 
-    /// <summary>Commands that other parts of the desktop add (the audio test); sets <paramref name="exitCode"/> when it ran one.</summary>
-    static partial void RunOtherCommand(CommandLine line, ref int exitCode);
+    /// <summary>Every command of the executable; "play" is the one without a name on the command line.</summary>
+    internal static readonly IReadOnlyDictionary<string, Func<CommandLine, int>> Commands = new Dictionary<string, Func<CommandLine, int>>(StringComparer.Ordinal)
+    {
+        ["play"] = PlayCommand.Run,
+        ["shot"] = ShotCommand.Run,
+        ["verify"] = VerifyCommand.Run,
+        ["analyse"] = AnalyseCommand.Run,
+        ["edit"] = EditCommand.Run,
+        ["playthrough"] = PlaythroughCommand.Run,
+        ["audio-test"] = AudioTestCommand.Run,
+        // Measuring the window: the benchmark suite runs these as child processes.
+        ["first-frame"] = BenchCommands.Run,
+        ["bench-draw"] = BenchCommands.Run,
+        ["bench-idle"] = IdleBenchCommand.Run,
+    };
 }

@@ -1,16 +1,10 @@
+using Tinkerfall.Desktop.Audio;
 using Tinkerfall.Platform;
 
 namespace Tinkerfall.Desktop.Host;
 
-/// <summary>The sound output of the window's runs: Raylib's when this build has it, none otherwise.</summary>
-internal static partial class DesktopAudio
+/// <summary>The sound output of the window's runs: Raylib's audio device.</summary>
+internal static class DesktopAudio
 {
-    public static IAudioOutput? Create()
-    {
-        IAudioOutput? output = null;
-        CreateOutput(ref output);
-        return output;
-    }
-
-    static partial void CreateOutput(ref IAudioOutput? output);
+    public static IAudioOutput Create() => new RaylibAudioOutput();
 }

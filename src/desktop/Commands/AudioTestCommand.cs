@@ -1,14 +1,13 @@
 using System.Globalization;
 using Tinkerfall.Desktop.Audio;
-using Tinkerfall.Desktop.Commands;
 
-namespace Tinkerfall.Desktop;
+namespace Tinkerfall.Desktop.Commands;
 
-public static partial class Program
+/// <summary>audio-test: plays one clip on the machine's sound device and reports what the device did.</summary>
+internal static class AudioTestCommand
 {
-    static partial void RunOtherCommand(CommandLine line, ref int exitCode)
+    public static int Run(CommandLine line)
     {
-        if (line.Command != "audio-test") return;
         line.Allow("--clip", "--seconds", "--mode");
         var clip = line.One("--clip") ?? "STAR_UI";
         var secondsText = line.One("--seconds") ?? "3";
@@ -16,6 +15,6 @@ public static partial class Program
             throw new FormatException($"--seconds must be a number of seconds (0 ... 600), not '{secondsText}'");
         var mode = line.One("--mode") ?? "oneshot";
         if (mode is not "oneshot" and not "track") throw new FormatException($"--mode is oneshot or track, not '{mode}'");
-        exitCode = AudioSelfTest.Run(clip, seconds, asTrack: mode == "track");
+        return AudioSelfTest.Run(clip, seconds, asTrack: mode == "track");
     }
 }

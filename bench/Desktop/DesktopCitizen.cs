@@ -36,7 +36,7 @@ public static class DesktopCitizen
             results.Citizen = Measure(desktop, busiest);
         }
         Harness.BenchContent.CleanUp();
-        var wanted = new[] { "first menu frame", "data folder", "idle main menu, processor", "resident memory" };
+        var wanted = new[] { "first menu frame", "first start /", "data folder", "idle main menu, processor", "resident memory" };
         foreach (var g in results.Goals().Where(g => wanted.Any(w => g.Name.Contains(w, StringComparison.Ordinal))))
         {
             var value = g.Value is { } v && !double.IsNaN(v) ? v.ToString(v >= 100 ? "F0" : "F2", CultureInfo.InvariantCulture) + " " + g.Unit : "not measured";

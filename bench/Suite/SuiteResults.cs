@@ -53,6 +53,8 @@ public sealed class SuiteResults
         goals.Add(new Goal("level scene load, file to first frame (slowest, median)", "<= 30 ms", load?.Ms.Median, v => v <= 30, load?.Scene, "ms"));
         goals.Add(new Goal("process start to first menu frame (later starts, median)", "<= 600 ms", Startup?.WarmMs.Count > 0 ? Startup.WarmMs.Median : null, v => v <= 600, "", "ms"));
         goals.Add(new Goal("process start to first menu frame (first start, empty home and cache)", "<= 600 ms", Startup is { ColdMs: var c } && !double.IsNaN(c) ? c : null, v => v <= 600, "", "ms"));
+        goals.Add(new Goal("first start / later starts (to the first menu frame): nothing is made on a first start", "<= 1.2",
+            Startup is { ColdMs: var fc, WarmMs.Count: > 0 } && !double.IsNaN(fc) ? fc / Startup.WarmMs.Median : null, v => v <= 1.2, "", "x"));
         goals.Add(new Goal("data folder after the first start", "<= 100 KB", Startup is { HomeBytesAfterFirst: >= 0 and var hb } ? hb / 1024.0 : null, v => v <= 100, "", "KB"));
         goals.Add(new Goal("idle main menu, processor use of the whole process (Xvfb, llvmpipe)", "<= 0.5 cores", Citizen?.Menu?.CpuCores, v => v <= 0.5,
             Citizen?.Menu is { } im ? $"{im.Drawn} of {im.Frames} frames drawn in {im.Seconds:F0} s" : null, "cores"));

@@ -9,7 +9,7 @@ internal sealed class DebugRenderer
 {
     private readonly List<DebugShape> _shapes = new();
 
-    public void Draw(GameView view)
+    public void Draw(GameView view, Fonts fonts)
     {
         var camera = Camera.Main;
         if (camera is null) return;
@@ -41,7 +41,7 @@ internal sealed class DebugRenderer
             for (var i = 0; i + 1 < pts.Length; i++) Raylib.DrawLineEx(W(pts[i]), W(pts[i + 1]), 2f, colour);
             if (shape.Closed && pts.Length > 2) Raylib.DrawLineEx(W(pts[^1]), W(pts[0]), 2f, colour);
         }
-        Raylib.DrawText("physics view (F3)", view.X + 8, view.Y + 8, 20, Raylib_cs.Color.Yellow);
+        fonts.Draw("physics view (F3)", new Vector2(view.X + 8, view.Y + 8), 20, bold: true, Raylib_cs.Color.Yellow);
     }
 
     private static Raylib_cs.Color ColourOf(DebugKind kind) => kind switch

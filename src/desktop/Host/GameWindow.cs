@@ -169,7 +169,7 @@ internal sealed partial class GameWindow : IDisposable
             Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
             _world.Draw(runtime, view);
             _ui.Draw(runtime, view);
-            if (_showPhysics) _debug.Draw(view);
+            if (_showPhysics) _debug.Draw(view, _fonts);
             Raylib.EndScissorMode();
         }
         beforePresent?.Invoke(view);

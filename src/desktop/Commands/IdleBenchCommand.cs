@@ -51,7 +51,7 @@ internal static class IdleBenchCommand
         self.Refresh();
         var cores = (self.TotalProcessorTime - cpu0).TotalSeconds / wall;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"idle {scene ?? "menu"} cpu-cores {cores:F3} rss-mb {self.WorkingSet64 / 1048576.0:F1} peak-rss-mb {self.PeakWorkingSet64 / 1048576.0:F1} managed-mb {GC.GetTotalMemory(false) / 1048576.0:F1} gc-committed-mb {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} frames {frames} drawn {drawn} seconds {wall:F2}"));
+            $"idle {scene ?? "menu"} cpu-cores {cores:F3} rss-mb {self.WorkingSet64 / 1048576.0:F1} peak-rss-mb {self.PeakWorkingSet64 / 1048576.0:F1} managed-mb {GC.GetTotalMemory(false) / 1048576.0:F1} gc-committed-mb {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} frames {frames} drawn {drawn} seconds {wall:F2} font-sizes {window.Fonts.LoadedSizes.Count()} ({string.Join(",", window.Fonts.LoadedSizes.OrderBy(f => f.Size).Select(f => f.Size + (f.Bold ? "b" : "")))})"));
         return 0;
     }
 

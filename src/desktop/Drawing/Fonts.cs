@@ -44,6 +44,9 @@ internal sealed class Fonts : ITextMeasurer, IDisposable
 
     public bool HasTrueType => _boldFile is not null;
 
+    /// <summary>Pixel sizes loaded now, each a glyph texture of its own (the bench reports them).</summary>
+    public IEnumerable<(int Size, bool Bold)> LoadedSizes => _cache.Keys;
+
     public string? FontFile(bool bold) => bold ? _boldFile : _regularFile;
 
     /// <summary>The font at <paramref name="pixelSize"/> pixels, loaded on first use.</summary>

@@ -20,8 +20,9 @@ public sealed partial class InputController
     /// <summary>
     /// Puts the rotation handle at its distance from the selected object on the first side (above, below,
     /// right, left, then the corners) where the whole handle is on screen and clear of the buttons and the bar,
-    /// or, where no side is, on the side nearest the middle of the view. It stays put during a turn, so the
-    /// handle never jumps from under the finger.
+    /// or, where no side is, on the side nearest the middle of the view. During a turn the handle goes round
+    /// with the finger by itself (<see cref="RotateObjectOnDrag"/>) and is left alone here; after it, the handle
+    /// stays where the finger left it while it has room there, so it does not jump away from under the finger.
     /// </summary>
     private void placeHandle(GameObject target)
     {
@@ -44,6 +45,14 @@ public sealed partial class InputController
         var radius = handle.GetComponent<CircleCollider>() is { } c ? c.Radius * MathF.Abs(handle.Transform.LossyScale.X) : 0.42f;
         var rules = PlacementRules.Shared;
         var view = PlayArea.View();
+        // Where a turn left the handle (it went round with the finger), it stays while it has room there.
+        var now = new Vector2(handle.Transform.Position.X, handle.Transform.Position.Y) - centre;
+        if (MathF.Abs(now.Length() - handleDistance) < 0.01f)
+        {
+            var at = centre + now;
+            var box = new Rect(at.X - radius, at.Y - radius, 2 * radius, 2 * radius);
+            if (PlacementRules.InView(box) && rules.ClearOfButtons(box)) return now;
+        }
         var best = HandleSides[0] * handleDistance;
         var bestRoom = float.MinValue;
         foreach (var side in HandleSides)

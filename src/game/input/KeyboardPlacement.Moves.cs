@@ -96,7 +96,7 @@ public sealed partial class KeyboardPlacement
         Finger.MoveTo(cursor);
     }
 
-    /// <summary>Q and E (the shoulders) turn the carried or selected item about its centre, as the handle does.</summary>
+    /// <summary>Q and E (the shoulders) turn the carried or selected item about its centre, with the handle's rules.</summary>
     private void TurnSelected(bool fine)
     {
         var turn = 0f;
@@ -107,7 +107,8 @@ public sealed partial class KeyboardPlacement
         if (sel.Status.objectInputState == ObjectStatus.ObjectInputState.Inactive) return;
         var r = (sel.Target.Transform.EulerZ + turn) % 360f;
         if (r < 0) r += 360f;
-        sel.Target.Transform.Angle = r;
+        // The same rules as the handle: the turn stops at the last free angle.
+        PlacementRules.Turn(sel.Target, r);
     }
 
     /// <summary>True on the press of <paramref name="key"/>, and again and again while it is held past the delay.</summary>

@@ -20,6 +20,7 @@ public sealed class RotateObjectOnDrag : Behaviour
     private GameObject? obj;
     private bool _isRotating;
     private float angleDiff;
+    private float gripRadius;
 
     /// <summary>A turn is in progress (from the press on the handle until the pointer is released).</summary>
     public bool IsRotating => _isRotating;
@@ -43,6 +44,8 @@ public sealed class RotateObjectOnDrag : Behaviour
         var p = obj.Transform.Position;
         var a = _angleBetweenVector2(new Vector2(p.X, p.Y), new Vector2(w.X, w.Y));
         angleDiff = a - obj.Transform.EulerZ;
+        var h = Transform.Position;
+        gripRadius = new Vector2(h.X - p.X, h.Y - p.Y).Length();
     }
 
     protected override void Update()
@@ -60,6 +63,20 @@ public sealed class RotateObjectOnDrag : Behaviour
         if (r < 0) r += 360f;
         // The placement rules stop the turn at the last free angle rather than let it end in an overlap.
         PlacementRules.Turn(obj, r);
+        FollowFinger(new Vector2(p.X, p.Y), new Vector2(w.X, w.Y));
+    }
+
+    /// <summary>
+    /// While turning, the handle goes round the object with the finger, at the distance it was pressed at, so it
+    /// stays under the finger (or on the line to it) instead of waiting where the turn began.
+    /// </summary>
+    private void FollowFinger(Vector2 centre, Vector2 finger)
+    {
+        var d = finger - centre;
+        var len = d.Length();
+        if (len < 1e-4f || gripRadius < 1e-4f) return;
+        var at = centre + d / len * gripRadius;
+        Transform.Position = new Vector3(at.X, at.Y, Transform.Position.Z);
     }
 
     protected override void OnPointerExit()

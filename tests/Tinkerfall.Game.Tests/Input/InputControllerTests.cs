@@ -249,10 +249,11 @@ public sealed class InputControllerTests : IDisposable
             var a = a0 + sweep * MathF.PI / 180f * i / steps;
             game.MoveTo(game.ScreenOf(centre.X + radius * MathF.Cos(a), centre.Y + radius * MathF.Sin(a)));
         }
-        // Off the handle by now: the turn goes on, but the handle no longer holds the selection.
-        Assert.False(input.rotated);
+        // The handle went round with the finger, so the finger is still on it and it still holds the selection.
+        Assert.True(input.rotated);
         Assert.Equal(expected, item.Transform.Angle, 1);
         game.Release();
+        Assert.False(input.rotated);
         game.Frame();
         // The release records the turned pose as the one Stop returns to.
         Assert.True(MathF.Abs(Quaternion.Dot(StatusOf(item).OriginalRotation, item.Transform.Rotation)) > 0.99999f);

@@ -27,6 +27,11 @@ public static class Program
             Console.Error.WriteLine($"unknown command '{line.Command}'\n{CommandLine.Usage}");
             return 2;
         }
+        catch (HomeFolderInUseException e)
+        {
+            Console.Error.WriteLine($"tinkerfall: {e.Message}");
+            return 1;
+        }
         catch (FormatException e)
         {
             Console.Error.WriteLine($"tinkerfall: {e.Message}");

@@ -8,6 +8,8 @@ internal sealed class CommandLine
     private readonly Dictionary<string, List<string>> _options = new(StringComparer.Ordinal);
     private readonly HashSet<string> _flags = new(StringComparer.Ordinal);
     private readonly List<string> _words = new();
+    // Options given without a value (last on the line, or followed by another option): unknown, or missing their value.
+    private readonly List<string> _bare = new();
     private int _wordsAllowed;
 
     public string Command { get; private set; } = "play";
@@ -37,7 +39,12 @@ internal sealed class CommandLine
                 c._flags.Add(a);
                 continue;
             }
-            if (i + 1 >= args.Length) throw new FormatException($"{a} needs a value");
+            // A value never starts with "--": "--bogus --frames 5" is an unknown option, not --bogus set to "--frames".
+            if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                c._bare.Add(a);
+                continue;
+            }
             if (!c._options.TryGetValue(a, out var list)) c._options[a] = list = new List<string>();
             list.Add(args[++i]);
         }
@@ -62,22 +69,47 @@ internal sealed class CommandLine
         return all.Count == 1 ? all[0] : null;
     }
 
-    public int? Int(string name, int min = 0)
+    public int? Int(string name, int min = 0, int max = int.MaxValue)
     {
         if (One(name) is not { } s) return null;
-        if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
-            throw new FormatException($"{name} must be a whole number of at least {min}, not '{s}'");
+        if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+            throw new FormatException(max == int.MaxValue
+                ? $"{name} must be a whole number of at least {min}, not '{s}'"
+                : $"{name} must be a whole number from {min} to {max}, not '{s}'");
         return n;
+    }
+
+    /// <summary>
+    /// The folder an option names for the command's output, checked before any work: it must exist, be a folder
+    /// and take a new file. Nothing is created, so a typo does not leave a stray folder behind.
+    /// </summary>
+    public string? OutputFolder(string name)
+    {
+        if (One(name) is not { } dir) return null;
+        var full = Path.GetFullPath(dir);
+        if (File.Exists(full)) throw new FormatException($"{name} {dir}: that is a file, not a folder");
+        if (!Directory.Exists(full)) throw new FormatException($"{name} {dir}: there is no such folder (make it first)");
+        var probe = Path.Combine(full, $".tinkerfall-probe-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        try
+        {
+            new FileStream(probe, FileMode.CreateNew, FileAccess.Write).Dispose();
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FormatException($"{name} {dir}: nothing can be written there ({e.Message})");
+        }
+        return full;
     }
 
     /// <summary>Refuses options this command does not know, so a typo is not silently ignored.</summary>
     public void Allow(params string[] names)
     {
         if (_words.Count > _wordsAllowed) throw new FormatException($"unexpected '{_words[_wordsAllowed]}' (options start with --)");
-        foreach (var k in _options.Keys)
-            if (Array.IndexOf(names, k) < 0) throw new FormatException($"'{Command}' has no option {k} (it takes {string.Join(", ", names)})");
-        foreach (var f in _flags)
-            if (Array.IndexOf(names, f) < 0) throw new FormatException($"'{Command}' has no option {f}");
+        foreach (var k in _options.Keys.Concat(_flags).Concat(_bare))
+            if (Array.IndexOf(names, k) < 0) throw new FormatException($"unknown option {k} for '{Command}' (it takes {string.Join(", ", names)})");
+        foreach (var k in _bare)
+            throw new FormatException($"{k} needs a value");
     }
 
     /// <summary>

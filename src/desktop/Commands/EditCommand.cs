@@ -33,12 +33,22 @@ internal static class EditCommand
     {
         var content = ContentFiles.Locate();
         var path = Path.Combine(RuntimeOptions.DefaultHomeFolder(), SceneManager.HomeLevelsFolderName, name + ".json");
-        if (!File.Exists(path))
+        string text;
+        try
+        {
+            text = SafeFile.ReadText(path, SceneManager.HomeLevelReadCap);
+        }
+        catch (FileNotFoundException)
         {
             Console.Error.WriteLine($"edit --check: there is no level file {path}");
             return 1;
         }
-        var check = LevelSaver.Verify(File.ReadAllText(path), content, path) with { scene = name };
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"edit --check: {e.Message}");
+            return 1;
+        }
+        var check = LevelSaver.Verify(text, content, path) with { scene = name };
         Console.WriteLine(VerifyReport.Table([check]));
         return check.passed ? 0 : 1;
     }

@@ -1,4 +1,5 @@
 using Tinkerfall.Desktop.Host;
+using Tinkerfall.Game;
 using Tinkerfall.Platform;
 
 namespace Tinkerfall.Desktop.Commands;
@@ -12,7 +13,9 @@ internal static class PlayCommand
         return InWindow(args, runtime =>
         {
             var scene = args.One("--scene") ?? runtime.Scenes.Registry.FirstScene;
-            if (!runtime.Scenes.Registry.TryGetFile(scene, out _))
+            // A scene opened by name gets the run's progress, so its win is saved as from the menu.
+            if (args.One("--scene") is not null) SceneByName.prepare(scene);
+            if (!runtime.Scenes.HasScene(scene))
             {
                 Console.Error.WriteLine($"there is no scene '{scene}' in content/scenes/registry.json");
                 return 2;

@@ -25,7 +25,8 @@ internal static class PlaythroughCommand
     public static int Run(CommandLine args)
     {
         args.Allow("--shots", "--no-ads", "--keep-home");
-        var shots = args.One("--shots");
+        // Checked now, not at the first win a minute in.
+        var shots = args.OutputFolder("--shots");
         var home = Path.Combine(Path.GetTempPath(), "tinkerfall-playthrough-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(home);
         var homeBefore = Environment.GetEnvironmentVariable("TINKERFALL_HOME");

@@ -22,8 +22,8 @@ internal static partial class ShotCommand
         if (outs.Count == 0) throw new FormatException("shot needs --out FILE.png");
         foreach (var o in outs)
             if (!o.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new FormatException($"--out {o}: the picture is saved as PNG, so the name must end in .png");
-        var width = args.Int("--width", min: 160) ?? GameWindow.DefaultWidth;
-        var height = args.Int("--height", min: 90) ?? GameWindow.DefaultHeight;
+        var width = args.Int("--width", min: 160, max: GameWindow.MaximumWidth) ?? GameWindow.DefaultWidth;
+        var height = args.Int("--height", min: 90, max: GameWindow.MaximumHeight) ?? GameWindow.DefaultHeight;
 
         if (args.Flag("--catalogue"))
         {
@@ -44,14 +44,15 @@ internal static partial class ShotCommand
         var frames = args.Int("--frames", min: 1) ?? 60;
         var seed = (ulong)(args.Int("--seed", min: 0) ?? 1);
         InputScript? script = null;
-        if (args.One("--script") is { } scriptFile)
-            script = InputScript.Parse(scriptFile, File.ReadAllText(scriptFile));
+        var scriptFile = args.One("--script");
+        var scriptText = scriptFile is null ? null : ReadScript(scriptFile);
+        if (scriptText is not null) script = InputScript.Parse(scriptFile!, scriptText);
 
         using var w = new GameWindow(width, height) { ShowPhysics = args.Flag("--physics") };
         var failures = 0;
         for (var i = 0; i < scenes.Count; i++)
         {
-            if (i > 0 && script is not null) script = InputScript.Parse(args.One("--script")!, File.ReadAllText(args.One("--script")!));
+            if (i > 0 && scriptText is not null) script = InputScript.Parse(scriptFile!, scriptText);
             var outPng = outs[i];
             if (!Shoot(w, scenes[i], frames, script, seed, view => Save(view, outPng))) failures++;
             else if (script is { Finished: false }) Console.Error.WriteLine($"shot: the script had steps left after {frames} frames");
@@ -59,6 +60,26 @@ internal static partial class ShotCommand
             if (w.CloseRequested) break;
         }
         return failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>The longest touch script read: a script of a whole solution is a few KB.</summary>
+    public const long ScriptReadCap = 4 << 20;
+
+    /// <summary>The text of a touch script: a plain file within <see cref="ScriptReadCap"/>; anything else is a one-line error.</summary>
+    private static string ReadScript(string file)
+    {
+        try
+        {
+            return SafeFile.ReadText(file, ScriptReadCap);
+        }
+        catch (FileNotFoundException)
+        {
+            throw new FormatException($"--script {file}: there is no such file");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FormatException($"--script {(e is FileRefusedException r ? $"{file}: {r.Why}" : e.Message)}");
+        }
     }
 
     /// <summary>Plays <paramref name="scene"/> for <paramref name="frames"/> frames and hands the last one to <paramref name="keep"/>.</summary>

@@ -13,6 +13,7 @@ internal static class VerifyCommand
     public static int Run(CommandLine args)
     {
         args.Allow("--scene", "--json", "--scripts", "--jobs");
+        var scriptDir = args.OutputFolder("--scripts");
         var verifier = new LevelVerifier();
         var all = verifier.SubLevels();
         var scenes = args.All("--scene") is { Count: > 0 } named ? named.ToList() : all.ToList();
@@ -21,8 +22,6 @@ internal static class VerifyCommand
             Console.Error.WriteLine("verify: the registry has no sub-level scenes (names such as 1_1)");
             return 1;
         }
-        var scriptDir = args.One("--scripts");
-        if (scriptDir is not null) Directory.CreateDirectory(scriptDir);
 
         // Every sub-level is checked in runs of its own, so they can be checked side by side; the table is the
         // same whatever the number of jobs.

@@ -16,6 +16,10 @@ internal sealed partial class GameWindow : IDisposable
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
+    /// <summary>The largest window asked for on the command line (8K); past that the display server refuses it.</summary>
+    public const int MaximumWidth = 7680;
+    public const int MaximumHeight = 4320;
+
     private readonly Fonts _fonts;
     private readonly ISpriteSource _sprites;
     private readonly WorldRenderer _world;
@@ -26,9 +30,16 @@ internal sealed partial class GameWindow : IDisposable
     private bool _showPhysics;
     private bool _vsync;
 
+    private readonly HomeLock _homeLock;
+    private string? _lockNote;
+
     /// <exception cref="NoDisplayException">there is no display to open the window on</exception>
+    /// <exception cref="HomeFolderInUseException">another copy of the game runs on the same home folder</exception>
     public GameWindow(int width = DefaultWidth, int height = DefaultHeight, bool loadArt = true)
     {
+        // Before the log or anything else of the home folder is touched: a second copy stops here.
+        _homeLock = HomeLock.Acquire(RuntimeOptions.DefaultHomeFolder());
+        _lockNote = _homeLock.Note;
         Log = DesktopLog.Shared;
         Content = new ContentFiles(ContentFiles.Locate());
         if (!Display.Named()) throw new NoDisplayException(Display.Missing);
@@ -107,6 +118,8 @@ internal sealed partial class GameWindow : IDisposable
         using (runtime.Enter())
         {
             UiSystem.Current.TextMeasurer = _fonts;
+            if (_lockNote is { } note) runtime.Log.Warn(note);
+            _lockNote = null;
             runtime.Log.Info(host.Hooked ? "input: the window's own events are latched between frames"
                 : "input: Raylib's key queue and once-a-frame mouse state (a click shorter than a frame may be lost)");
         }
@@ -183,5 +196,6 @@ internal sealed partial class GameWindow : IDisposable
         _fonts.Dispose();
         (_sprites as IDisposable)?.Dispose();
         Raylib.CloseWindow();
+        _homeLock.Dispose();
     }
 }

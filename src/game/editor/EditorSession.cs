@@ -78,14 +78,15 @@ public sealed partial class EditorSession
             return;
         }
         var path = scenes.HomeLevelPath(FileName);
-        if (!File.Exists(path))
+        if (SafeFile.Inspect(path).Kind == EntryKind.Missing)
         {
             message = $"New level '{Name}'.";
             return;
         }
         try
         {
-            Document = LevelDocument.Parse(File.ReadAllText(path), path);
+            // Never a link, a pipe or a device, and never past the size a level can have.
+            Document = LevelDocument.Parse(SafeFile.ReadText(path, SceneManager.HomeLevelReadCap), path);
             message = $"Opened {path}.";
         }
         catch (Exception e) when (e is SceneFileException or IOException or UnauthorizedAccessException)

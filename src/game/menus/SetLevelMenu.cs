@@ -41,7 +41,8 @@ public sealed class SetLevelMenu : Behaviour
             nodePerPage = 8;
         }
 
-        var n = level.levelDB.Length;
+        // A line past the level's length is kept in its file but is no sub-level: it gets no button.
+        var n = level.totalLevels > 0 ? Math.Min(level.levelDB.Length, level.totalLevels) : level.levelDB.Length;
         pageCount = pagesFor(n, nodePerPage);
         var page = GameObject.Instantiate(gridPanel, container.Transform);
         var title = MenuLayout.component<Label>(GameObject, nameof(SetLevelMenu), 5);

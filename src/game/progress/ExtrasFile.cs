@@ -29,6 +29,12 @@ internal sealed class ExtrasFile
         {
             return files.Exists(path) ? files.ReadAllText(path) : null;
         }
+        catch (FileRefusedException e)
+        {
+            // A link, a pipe or a swollen file in its place: nothing of it is read, and it goes aside like a broken file.
+            setAside(e.Why);
+            return null;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             writable = false;

@@ -12,7 +12,10 @@ namespace Tinkerfall.Game;
 /// </summary>
 /// <remarks>
 /// What the file cannot give is handled without losing what it holds: a file that cannot be read or holds a line
-/// that does not parse is kept aside as NAME.bad and the level keeps the lines that still read (or starts from its initial content when none does); a
+/// that does not parse is kept aside as NAME.bad and the level keeps the lines that still read (or starts from its
+/// initial content when none does), filled out to the level's length; a file longer than
+/// <see cref="ProgressStore.READ_CAP"/> is read only that far and handled the same way; a link, a folder or a special
+/// file in the file's place is set aside unread (what a link points to is never touched) and the level starts over; a
 /// <see cref="fileName"/> that is not a plain file name is refused and that level lives in memory for the run; a
 /// folder that cannot be written keeps progress in memory for the run. Each case writes one log line.
 /// </remarks>
@@ -97,7 +100,17 @@ public sealed class Level
         {
             try
             {
-                text = ProgressStore.current.files.ReadAllText(persistentFilePath);
+                text = ProgressStore.current.files.ReadAllText(persistentFilePath, ProgressStore.READ_CAP);
+            }
+            catch (FileRefusedException e) when (e.TooBig)
+            {
+                salvageHead(e.Why);
+                return;
+            }
+            catch (FileRefusedException e)
+            {
+                startOver(e.Why);
+                return;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -114,27 +127,52 @@ public sealed class Level
                 salvage(lines, $"line {i + 1} {ProgressFormat.quote(lines[i])} is not \"flag stars\"{(encrypted ? " (or was scrambled with another key)" : "")}");
                 return;
             }
-            stars += count;
+            // Lines past the level's length are kept and written back, but they are no sub-level: they earn nothing.
+            if (i < totalLevels) stars += count;
         }
         levelDB = lines;
         totalCollectedStars += stars;
     }
 
+    /// <summary>A file too long to be a progress file: its first whole lines are read and salvaged like a torn file.</summary>
+    private void salvageHead(string fault)
+    {
+        byte[]? head;
+        try
+        {
+            head = SafeFile.ReadHead(persistentFilePath, ProgressStore.READ_CAP);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            head = null;
+        }
+        var text = head is null ? "" : System.Text.Encoding.UTF8.GetString(head);
+        if (encrypted) text = EncryptorDecryptor.EncryptDecrypt(text);
+        var lines = ProgressFormat.splitLines(text);
+        // The last line was cut by the cap, not by the writer.
+        if (lines.Length > 1) lines = lines[..^1];
+        salvage(lines, fault);
+    }
+
     /// <summary>
     /// A file with lines that do not parse: the file is kept aside whole, the lines that still read are kept
-    /// (each unreadable one becomes a locked, unwon sub-level; the first sub-level stays open), and that
-    /// content is written back. A file with no readable line at all starts over.
+    /// (each unreadable one becomes a locked, unwon sub-level; the first sub-level stays open), lines the file
+    /// lost at its end are added back locked, so the level keeps its full length, and a lost line after one won
+    /// with stars is open, as winning it left it. That content is written back. A file with no
+    /// readable line at all starts over.
     /// </summary>
     private void salvage(string[] lines, string fault)
     {
         var end = lines.Length;
         while (end > 0 && lines[end - 1].Length == 0) end--; // a line break after the last line is no sub-level
-        var kept = new string[end];
+        // The level's own length: a line lost at the end comes back locked, a line past the end is no sub-level.
+        var kept = new string[totalLevels > 0 ? totalLevels : end];
+        var madeUp = new bool[kept.Length];
         var readable = 0;
         var stars = 0;
-        for (var i = 0; i < end; i++)
+        for (var i = 0; i < kept.Length; i++)
         {
-            if (ProgressFormat.tryParse(lines[i], out _, out var count))
+            if (i < end && ProgressFormat.tryParse(lines[i], out _, out var count))
             {
                 kept[i] = lines[i];
                 readable++;
@@ -143,6 +181,7 @@ public sealed class Level
             else
             {
                 kept[i] = i == 0 ? ProgressFormat.UNLOCKED_LINE : ProgressFormat.LOCKED_LINE;
+                madeUp[i] = true;
             }
         }
         if (readable == 0)
@@ -150,8 +189,15 @@ public sealed class Level
             startOver(fault);
             return;
         }
+        // A sub-level won with stars unlocked the next one when it was won; only a line the file lost is put back so.
+        for (var i = 0; i + 1 < kept.Length; i++)
+            if (madeUp[i + 1] && ProgressFormat.tryParse(kept[i], out _, out var won) && won > 0)
+                kept[i + 1] = ProgressFormat.UNLOCKED_LINE;
         var keptAs = setAside();
-        Log.Warn($"progress file {persistentFilePath} {fault}; {keptAs}; level '{levelTitle}' keeps its {readable} readable lines, the other {end - readable} start locked");
+        var added = Math.Max(0, kept.Length - end);
+        var dropped = Math.Max(0, end - kept.Length);
+        Log.Warn($"progress file {persistentFilePath} {fault}; {keptAs}; level '{levelTitle}' keeps its {readable} readable lines, the other {kept.Length - readable} start locked"
+            + (added > 0 ? $" ({added} of them lost at the end of the file)" : "") + (dropped > 0 ? $"; {dropped} lines past its {kept.Length} sub-levels are dropped" : ""));
         levelDB = kept;
         totalCollectedStars += stars;
         store(ProgressFormat.join(kept));
@@ -178,7 +224,7 @@ public sealed class Level
     /// <summary>Keeps the better star count for sub-level index <paramref name="level"/>; does not write the file.</summary>
     public void updateStars(int level, int stars)
     {
-        if (level < 0 || level >= levelDB.Length) return;
+        if (level < 0 || level >= levelDB.Length || level >= totalLevels) return;
         ProgressFormat.tryParse(levelDB[level], out _, out var stored);
         if (stored >= stars) return;
         levelDB[level] = "1 " + stars.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -10,6 +10,7 @@ namespace Tinkerfall.Platform;
 public sealed class HeadlessGame : IDisposable
 {
     private readonly bool _ownsHome;
+    private readonly HomeLock _lock;
 
     public HeadlessGame(string? contentRoot = null, string? homeFolder = null, IEnumerable<Assembly>? componentAssemblies = null,
         ulong seed = 1, int width = 1280, int height = 720, float frameTime = 1f / 60f, bool echoLog = false, IAudioOutput? audio = null)
@@ -18,6 +19,8 @@ public sealed class HeadlessGame : IDisposable
         HomeFolder = homeFolder ?? Path.Combine(Path.GetTempPath(), "tinkerfall-test-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(width, height);
         FrameTime = frameTime;
+        // Before anything is read: a second copy on this home is refused here, with nothing touched.
+        _lock = HomeLock.Acquire(HomeFolder);
         Runtime = new Runtime(new RuntimeOptions
         {
             ContentRoot = contentRoot ?? ContentFiles.Locate(),
@@ -29,6 +32,7 @@ public sealed class HeadlessGame : IDisposable
             Audio = audio,
             ComponentAssemblies = componentAssemblies?.ToList() ?? [],
         });
+        if (_lock.Note is { } note) Runtime.Log.Warn(note);
     }
 
     public Runtime Runtime { get; }
@@ -130,6 +134,7 @@ public sealed class HeadlessGame : IDisposable
 
     public void Dispose()
     {
+        _lock.Dispose();
         if (!_ownsHome) return;
         try { Directory.Delete(HomeFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

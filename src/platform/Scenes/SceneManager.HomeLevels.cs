@@ -10,6 +10,9 @@ public sealed partial class SceneManager
     /// <summary>The folder inside the home folder that holds the player's level files.</summary>
     public const string HomeLevelsFolderName = "levels";
 
+    /// <summary>The longest level file that is read: the biggest shipped level is a few dozen KB.</summary>
+    public const long HomeLevelReadCap = 4 << 20;
+
     private readonly Dictionary<string, string> _homeScenes = new(StringComparer.Ordinal);
 
     /// <summary>Full path of the home folder's levels directory; null when the run has no home folder (nothing lasts).</summary>
@@ -45,7 +48,7 @@ public sealed partial class SceneManager
         {
             return Directory.EnumerateFiles(folder, "*.json")
                 .Select(Path.GetFileName)
-                .Where(n => IsHomeLevelFileName(n) && !IsLink(Path.Combine(folder, n!)))
+                .Where(n => IsHomeLevelFileName(n) && SafeFile.Inspect(Path.Combine(folder, n!)).Kind == EntryKind.File)
                 .Select(n => n!)
                 .OrderBy(n => n, StringComparer.Ordinal)
                 .ToList();
@@ -68,8 +71,10 @@ public sealed partial class SceneManager
         if (string.IsNullOrWhiteSpace(sceneName)) throw new ArgumentException("a scene needs a name", nameof(sceneName));
         if (Registry.TryGetFile(sceneName, out _)) throw new ArgumentException($"'{sceneName}' is a packaged scene; a level file cannot take its name", nameof(sceneName));
         var path = HomeLevelPath(fileName);
-        if (!File.Exists(path)) throw new ArgumentException($"there is no level file {path}", nameof(fileName));
-        if (IsLink(path)) throw new ArgumentException($"{path} is a link; only real files in the levels folder are loaded", nameof(fileName));
+        var entry = SafeFile.Inspect(path);
+        if (entry.Kind == EntryKind.Missing) throw new ArgumentException($"there is no level file {path}", nameof(fileName));
+        if (entry.Kind == EntryKind.Link) throw new ArgumentException($"{path} is a link; only real files in the levels folder are loaded", nameof(fileName));
+        if (entry.Refusal is { } why) throw new ArgumentException($"{path} {why}", nameof(fileName));
         _homeScenes[sceneName] = path;
     }
 
@@ -89,26 +94,18 @@ public sealed partial class SceneManager
         return true;
     }
 
-    private static bool IsLink(string path)
-    {
-        try
-        {
-            return new FileInfo(path).LinkTarget is not null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return true;
-        }
-    }
-
     private static System.Text.Json.JsonDocument ParseHomeFile(string path)
     {
-        // Checked again at load: the file may have been replaced by a link since it was registered.
-        if (IsLink(path)) throw new SceneFileException(path, "$", "is a link; only real files in the levels folder are loaded");
+        // Checked again at load: the file may have been replaced by a link, a pipe or a huge file since it was registered.
+        if (SafeFile.Inspect(path).Kind == EntryKind.Link) throw new SceneFileException(path, "$", "is a link; only real files in the levels folder are loaded");
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = SafeFile.ReadText(path, HomeLevelReadCap);
+        }
+        catch (FileRefusedException e)
+        {
+            throw new SceneFileException(path, "$", e.Why, e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

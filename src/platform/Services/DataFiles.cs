@@ -6,6 +6,7 @@ namespace Tinkerfall.Platform;
 /// The game's private data directory: whole-file text reads and writes and an existence test.
 /// Every write replaces the file atomically (temporary file, flush to disk, rename), so a crash or a
 /// full disk never leaves half a file behind: the old content stays until the new one is complete.
+/// Reads and writes go through <see cref="SafeFile"/>: never through a link, never a pipe or device, never past a size cap.
 /// </summary>
 public sealed class DataFiles
 {
@@ -18,8 +19,8 @@ public sealed class DataFiles
     }
 
     /// <summary>
-    /// A write killed between its temporary file and the rename leaves ".NAME.PID.tmp" behind; the real file is
-    /// whole, so those leftovers of dead processes are only clutter.
+    /// A write killed between its temporary file and the rename leaves ".NAME.PID.UNIQUE.tmp" (or, from older
+    /// builds, ".NAME.PID.tmp") behind; the real file is whole, so those leftovers of dead processes are only clutter.
     /// </summary>
     private static void RemoveStaleTemporaries(string directory)
     {
@@ -28,8 +29,8 @@ public sealed class DataFiles
             if (!System.IO.Directory.Exists(directory)) return;
             foreach (var temp in System.IO.Directory.EnumerateFiles(directory, ".*.tmp"))
             {
-                var parts = Path.GetFileName(temp).Split('.');
-                if (parts.Length < 4 || !int.TryParse(parts[^2], out var pid) || pid == Environment.ProcessId) continue;
+                if (PidOfTemporary(Path.GetFileName(temp)) is not { } pid || pid == Environment.ProcessId) continue;
+                if (SafeFile.Inspect(temp).Kind != EntryKind.File) continue;
                 if (ProcessIsAlive(pid)) continue;
                 File.Delete(temp);
             }
@@ -38,6 +39,14 @@ public sealed class DataFiles
         {
             // Clutter that cannot be removed does no harm.
         }
+    }
+
+    private static int? PidOfTemporary(string name)
+    {
+        var parts = name.Split('.');
+        if (parts.Length < 4) return null;
+        if (int.TryParse(parts[^2], out var pid)) return pid;
+        return parts.Length >= 5 && parts[^2].Length == 8 && int.TryParse(parts[^3], out pid) ? pid : null;
     }
 
     private static bool ProcessIsAlive(int pid)
@@ -74,40 +83,29 @@ public sealed class DataFiles
         && name.IndexOfAny(['/', '\\', '\0', ':']) < 0
         && !Path.IsPathRooted(name);
 
-    public bool Exists(string path) => File.Exists(path);
+    /// <summary>The most a file of the data folder is read to, unless its reader says less: these are all small files.</summary>
+    public const long DefaultReadCap = 1 << 20;
 
-    /// <summary>Reads the whole file; a byte-order mark, if present, picks the encoding (UTF-8 otherwise).</summary>
-    public string ReadAllText(string path) => File.ReadAllText(path, Utf8NoBom);
+    /// <summary>True when something is at <paramref name="path"/> (a link or a special file too, which a read then refuses).</summary>
+    public bool Exists(string path) => SafeFile.Inspect(path).Kind != EntryKind.Missing;
 
-    /// <summary>Writes the whole text as UTF-8 without a byte-order mark, replacing the file atomically.</summary>
-    public void WriteAllText(string path, string text) => WriteAtomic(path, Utf8NoBom.GetBytes(text));
-
-    public static void WriteAtomic(string path, byte[] bytes)
+    /// <summary>
+    /// Reads the whole file; a byte-order mark, if present, picks the encoding (UTF-8 otherwise). A link, a special
+    /// file or a file longer than <paramref name="cap"/> is refused with <see cref="FileRefusedException"/>.
+    /// </summary>
+    public string ReadAllText(string path, long cap = DefaultReadCap)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        System.IO.Directory.CreateDirectory(dir);
-        var temp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            throw;
-        }
+        var bytes = SafeFile.ReadBytes(path, cap) ?? throw new FileNotFoundException($"there is no file {path}", path);
+        using var reader = new StreamReader(new MemoryStream(bytes), Utf8NoBom, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
+
+    /// <summary>Writes the whole text as UTF-8 without a byte-order mark, replacing the file atomically; never through a link.</summary>
+    public void WriteAllText(string path, string text) => SafeFile.WriteAtomic(path, Utf8NoBom.GetBytes(text), Directory);
+
+    /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/> atomically (see <see cref="SafeFile.WriteAtomic(string, ReadOnlySpan{byte}, string?, Action{string}?)"/>).</summary>
+    public static void WriteAtomic(string path, byte[] bytes, string? home = null) => SafeFile.WriteAtomic(path, bytes, home);
 
     /// <summary>Moves an unreadable file aside as NAME.bad (replacing an older .bad) and returns the new path.</summary>
-    public static string SetAside(string path)
-    {
-        var bad = path + ".bad";
-        File.Move(path, bad, overwrite: true);
-        return bad;
-    }
+    public static string SetAside(string path) => SafeFile.SetAside(path);
 }

@@ -64,9 +64,17 @@ public sealed class GameLog
             {
                 // The file's own length, not a count of what this log wrote: another log (another run in the same
                 // process, a second process) may append to it or rotate it too.
-                var size = File.Exists(_path) ? new FileInfo(_path).Length : 0;
+                var entry = SafeFile.Inspect(_path);
+                var size = entry.Kind == EntryKind.File ? entry.Length : 0;
                 if (size > 0 && size + System.Text.Encoding.UTF8.GetByteCount(stamped) > _maxBytes) Rotate();
-                File.AppendAllText(_path, stamped);
+                // Never through a link or into a pipe: one planted at the log's name is set aside, and the log goes on in a plain file.
+                using var stream = SafeFile.OpenAppend(_path, Path.GetDirectoryName(Path.GetFullPath(_path)), out var setAside);
+                if (setAside is not null)
+                {
+                    _recent.Add(setAside);
+                    stream.Write(System.Text.Encoding.UTF8.GetBytes($"{_clock.GetLocalNow():yyyy-MM-dd HH:mm:ss.fff} [warn] {setAside}\n"));
+                }
+                stream.Write(System.Text.Encoding.UTF8.GetBytes(stamped));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

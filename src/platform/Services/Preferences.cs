@@ -8,11 +8,16 @@ namespace Tinkerfall.Platform;
 /// not UTF-8, not a whole number) keeps its readable values: the file is set aside whole as prefs.txt.bad
 /// with one log line and the readable values are written back at once. A file that cannot be read at all,
 /// or cannot be set aside, is left untouched and the run keeps its preferences in memory; so does an
-/// unwritable folder.
+/// unwritable folder. The file is read only when it is a plain file (never a link, a pipe or a device) and at
+/// most <see cref="ReadCap"/> bytes of it: a longer file is set aside like a broken one, keeping the values of its
+/// first whole lines, and anything else in its place is set aside with nothing read.
 /// </summary>
 public sealed class Preferences
 {
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>The most of prefs.txt that is read: a few dozen short lines are all the game ever writes.</summary>
+    public const long ReadCap = 16 * 1024;
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
@@ -54,11 +59,18 @@ public sealed class Preferences
 
     private void Load()
     {
-        if (_path is null || !File.Exists(_path)) return;
+        if (_path is null) return;
         byte[] bytes;
+        string? refused = null;
         try
         {
-            bytes = File.ReadAllBytes(_path);
+            if (SafeFile.ReadBytes(_path, ReadCap) is not { } read) return;
+            bytes = read;
+        }
+        catch (FileRefusedException e)
+        {
+            refused = e.Why;
+            bytes = e.TooBig ? WholeLines(SafeFile.ReadHead(_path, ReadCap)) : [];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -67,20 +79,29 @@ public sealed class Preferences
             return;
         }
         var broken = Parse(bytes, _values);
-        if (broken.Count == 0) return;
-        var lines = broken.Count == 1 ? $"line {broken[0]} is" : $"lines {string.Join(", ", broken.Take(5))}{(broken.Count > 5 ? ", ..." : "")} are";
+        if (broken.Count == 0 && refused is null) return;
+        var lines = refused is not null ? refused + (bytes.Length > 0 ? " (its first lines were read)" : "")
+            : broken.Count == 1 ? $"line {broken[0]} is not key=integer" : $"lines {string.Join(", ", broken.Take(5))}{(broken.Count > 5 ? ", ..." : "")} are not key=integer";
         try
         {
             var bad = DataFiles.SetAside(_path);
-            _log.Warn($"preferences {_path}: {lines} not key=integer; the file is kept aside as {bad} and its {_values.Count} readable values are kept");
+            _log.Warn($"preferences {_path}: {lines}; the file is kept aside as {bad} and its {_values.Count} readable values are kept");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _memoryOnly = true;
-            _log.Warn($"preferences {_path}: {lines} not key=integer and the file cannot be set aside ({e.Message}); it is left as it is and this run keeps its {_values.Count} readable values in memory");
+            _log.Warn($"preferences {_path}: {lines} and the file cannot be set aside ({e.Message}); it is left as it is and this run keeps its {_values.Count} readable values in memory");
             return;
         }
         if (_values.Count > 0) Save();
+    }
+
+    /// <summary>The bytes up to the last line break: a line cut by the cap is not read.</summary>
+    internal static byte[] WholeLines(byte[]? head)
+    {
+        if (head is null) return [];
+        var end = Array.LastIndexOf(head, (byte)'\n');
+        return end < 0 ? [] : head[..(end + 1)];
     }
 
     /// <summary>Reads every "key=integer" line into <paramref name="into"/>; returns the numbers of the lines that are not.</summary>
@@ -126,7 +147,7 @@ public sealed class Preferences
         foreach (var kv in _values.OrderBy(k => k.Key, StringComparer.Ordinal)) sb.Append(kv.Key).Append('=').Append(kv.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append('\n');
         try
         {
-            DataFiles.WriteAtomic(_path, Encoding.UTF8.GetBytes(sb.ToString()));
+            SafeFile.WriteAtomic(_path, Encoding.UTF8.GetBytes(sb.ToString()), Path.GetDirectoryName(Path.GetFullPath(_path)), _log.Warn);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -22,17 +22,21 @@ public sealed class ProgressFaultTests : IDisposable
     }
 
     [Theory]
-    // broken text, where the log says it breaks, the lines kept, the stars kept, the file after winning sub-level 1 with 3 stars
+    // broken text, where the log says it breaks, the lines kept, the stars kept, the file after winning sub-level 1 with 3 stars;
+    // a salvaged file keeps the level's length (lines lost at its end come back locked) and the sub-level after
+    // one won with stars is open
     [InlineData("", "line 1", "1 0|0 0|0 0", 0, "1 3|1 0|0 0")]
     [InlineData("1 0\r\n\r\n0 0", "line 2", "1 0|0 0|0 0", 0, "1 3|1 0|0 0")]
-    [InlineData("1 0\r\n0 0\r\n", "line 3", "1 0|0 0", 0, "1 3|1 0")]
+    [InlineData("1 0\r\n0 0\r\n", "line 3", "1 0|0 0|0 0", 0, "1 3|1 0|0 0")]
     [InlineData("1 x\r\n0 0\r\n0 0", "line 1", "1 0|0 0|0 0", 0, "1 3|1 0|0 0")]
     [InlineData("2 0\r\n0 0\r\n0 0", "line 1", "1 0|0 0|0 0", 0, "1 3|1 0|0 0")]
     [InlineData("1 4\r\n0 0\r\n0 0", "line 1", "1 0|0 0|0 0", 0, "1 3|1 0|0 0")]
     [InlineData("1 0 0\r\n0 0\r\n0 0", "line 1", "1 0|0 0|0 0", 0, "1 3|1 0|0 0")]
-    [InlineData("1 3\r1 0\r\n0 0", "line 1", "1 0|0 0", 0, "1 3|1 0")]
-    [InlineData("1 2\r\n1", "line 2", "1 2|0 0", 2, "1 3|1 0")]
-    [InlineData("\u00ef\u00bb\u00bf1 3\r\n1 2\r\n\u00ff\u00fe", "line 3", "1 3|1 2|0 0", 5, "1 3|1 2|0 0")]
+    [InlineData("1 3\r1 0\r\n0 0", "line 1", "1 0|0 0|0 0", 0, "1 3|1 0|0 0")]
+    [InlineData("1 2\r\n1", "line 2", "1 2|1 0|0 0", 2, "1 3|1 0|0 0")]
+    [InlineData("1 3\r\n1 3\r\n1 ", "line 3", "1 3|1 3|1 0", 6, "1 3|1 3|1 0")]
+    [InlineData("1 3\r\n1 0\r\n1 ", "line 3", "1 3|1 0|0 0", 3, "1 3|1 0|0 0")]
+    [InlineData("\u00ef\u00bb\u00bf1 3\r\n1 2\r\n\u00ff\u00fe", "line 3", "1 3|1 2|1 0", 5, "1 3|1 2|1 0")]
     public void A_broken_file_is_kept_aside_whole_with_one_log_line_and_its_readable_lines_stay_while_the_others_keep_their_progress(
         string latin1, string where, string keptLines, int keptStars, string afterWin)
     {
@@ -80,7 +84,7 @@ public sealed class ProgressFaultTests : IDisposable
     }
 
     [Fact]
-    public void A_data_folder_that_cannot_be_made_keeps_all_progress_in_memory_with_one_log_line()
+    public void A_data_folder_that_cannot_be_made_keeps_all_progress_in_memory_with_one_log_line_per_file()
     {
         // A home folder below a plain file can never be created, whoever runs the test.
         var blocker = _content.HomeFile("not-a-folder");
@@ -98,19 +102,23 @@ public sealed class ProgressFaultTests : IDisposable
             Assert.Equal(5, m.getTotalCollectedStars());
         });
         game.Frames(3);
-        var line = Assert.Single(game.Runtime.Log.Lines, l => l.Contains("progress"));
-        Assert.Contains("cannot be written", line);
-        Assert.Contains("in memory", line);
+        var lines = game.Runtime.Log.Lines.Where(l => l.Contains("progress file")).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.All(lines, l => Assert.Contains("cannot be written", l));
+        Assert.All(lines, l => Assert.Contains("in memory", l));
+        Assert.Single(lines, l => l.Contains("level1.dat"));
     }
 
     [Fact]
     public void When_writes_fail_the_progress_read_from_the_files_stays_and_the_files_are_not_harmed()
     {
-        File.WriteAllText(_content.HomeFile("level1.dat"), "1 3\r\n1 0\r\n0 0");
-        File.WriteAllText(_content.HomeFile("level2.dat"), "1 1\r\n0 0");
-        // The atomic writer's temporary files cannot be made: every write fails before anything is replaced.
-        foreach (var name in new[] { "level1.dat", "level2.dat" })
-            Directory.CreateDirectory(_content.HomeFile($".{name}.{Environment.ProcessId}.tmp"));
+        // Names so long that the atomic writer's temporary file cannot be made beside them (past the longest name
+        // a folder takes): every write fails before anything is replaced.
+        var one = new string('a', 236) + "1.dat";
+        var two = new string('a', 236) + "2.dat";
+        _content.ManagerScene(levels: [(one, 3), (two, 2)]);
+        File.WriteAllText(_content.HomeFile(one), "1 3\r\n1 0\r\n0 0");
+        File.WriteAllText(_content.HomeFile(two), "1 1\r\n0 0");
         using var game = _content.Game();
         game.Load("progress");
         game.With(() =>
@@ -124,9 +132,13 @@ public sealed class ProgressFaultTests : IDisposable
             Assert.Equal(8, m.getTotalCollectedStars());
         });
         game.Frames(2);
-        Assert.Equal("1 3\r\n1 0\r\n0 0", _content.TextOf("level1.dat"));
-        Assert.Equal("1 1\r\n0 0", _content.TextOf("level2.dat"));
-        Assert.Single(game.Runtime.Log.Lines, l => l.Contains("cannot be written"));
+        Assert.Equal("1 3\r\n1 0\r\n0 0", _content.TextOf(one));
+        Assert.Equal("1 1\r\n0 0", _content.TextOf(two));
+        // One line for each file, and the player is told once.
+        Assert.Single(game.Runtime.Log.Lines, l => l.Contains("cannot be written") && l.Contains(one));
+        Assert.Single(game.Runtime.Log.Lines, l => l.Contains("cannot be written") && l.Contains(two));
+        Assert.Single(game.Runtime.Log.Lines, l => l.Contains("toast: " + ProgressStore.NOT_SAVED_MESSAGE));
+        Assert.Empty(Directory.EnumerateFiles(_content.Home, ".*.tmp"));
     }
 
     [Theory]
@@ -155,7 +167,7 @@ public sealed class ProgressFaultTests : IDisposable
         Assert.Contains("not a plain file name", line);
         Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(_content.Home)!, "escape.dat")));
         Assert.False(File.Exists("/tmp/tinkerfall-absolute.dat"));
-        Assert.Equal(["level2.dat", "tinkerfall.log"], Directory.GetFiles(_content.Home).Select(Path.GetFileName).Order());
+        Assert.Equal(["level2.dat", "tinkerfall.lock", "tinkerfall.log"], Directory.GetFiles(_content.Home).Select(Path.GetFileName).Order());
         Assert.Empty(Directory.GetDirectories(_content.Home));
         Assert.Equal("1 1\r\n1 0", _content.TextOf("level2.dat"));
     }

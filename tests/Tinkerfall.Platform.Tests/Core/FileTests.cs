@@ -9,23 +9,29 @@ public sealed class FileTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public void A_failed_write_leaves_the_old_file_whole()
+    public void A_failed_write_leaves_the_old_file_whole_and_no_temporary()
     {
         var files = new DataFiles(_dir);
         var path = files.PathOf("level1.dat");
         files.WriteAllText(path, "1 3\r\n1 0");
-        // Block the temporary file's name so the write fails before the rename.
-        Directory.CreateDirectory(Path.Combine(_dir, ".level1.dat." + Environment.ProcessId + ".tmp"));
-        var failure = Record.Exception(() => files.WriteAllText(path, "0 0\r\n0 0"));
-        Assert.True(failure is IOException or UnauthorizedAccessException, $"expected an I/O failure, got {failure}");
+        // The disk gives out half-way through the new content.
+        var failure = Record.Exception(() => SafeFile.WriteAtomic(path, stream =>
+        {
+            stream.Write("0 0"u8);
+            throw new IOException("no space left on device");
+        }, _dir));
+        Assert.IsType<IOException>(failure);
         Assert.Equal("1 3\r\n1 0", files.ReadAllText(path));
+        Assert.Equal([path], Directory.GetFiles(_dir));
     }
 
-    [Fact]
-    public void Temporaries_left_by_a_killed_writer_are_cleared_and_a_live_writers_are_kept()
+    [Theory]
+    [InlineData(".level1.dat.{0}.tmp")]
+    [InlineData(".level1.dat.{0}.0a1b2c3d.tmp")]
+    public void Temporaries_left_by_a_killed_writer_are_cleared_and_a_live_writers_are_kept(string pattern)
     {
-        var dead = Path.Combine(_dir, ".level1.dat.2147483000.tmp");
-        var mine = Path.Combine(_dir, ".level2.dat." + Environment.ProcessId + ".tmp");
+        var dead = Path.Combine(_dir, string.Format(System.Globalization.CultureInfo.InvariantCulture, pattern, 2147483000));
+        var mine = Path.Combine(_dir, string.Format(System.Globalization.CultureInfo.InvariantCulture, pattern, Environment.ProcessId).Replace("level1", "level2"));
         File.WriteAllText(dead, "half");
         File.WriteAllText(mine, "in flight");
         _ = new DataFiles(_dir);

@@ -45,7 +45,11 @@ public static partial class HomeFiles
     /// <summary>Stars of one progress file's text.</summary>
     public static int Stars(string text) => text.Split("\r\n").Sum(l => l.Length == 3 ? l[2] - '0' : 0);
 
-    public static void Write(string home, string name, byte[] bytes) => File.WriteAllBytes(Path.Combine(home, name), bytes);
+    public static void Write(string home, string name, byte[] bytes)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(home, name))!);
+        File.WriteAllBytes(Path.Combine(home, name), bytes);
+    }
 
     public static byte[]? Read(string home, string name) => File.Exists(Path.Combine(home, name)) ? File.ReadAllBytes(Path.Combine(home, name)) : null;
 

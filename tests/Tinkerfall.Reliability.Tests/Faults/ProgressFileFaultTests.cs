@@ -28,16 +28,18 @@ public sealed class ProgressFileFaultTests : IDisposable
     /// <summary>
     /// Latin-1 text of level 2's file ("\u00ff" is the byte 0xff); "random" stands for 200 random bytes. "initial" is a
     /// new level's content; otherwise the lines kept, separated by '|': each line that still reads stays, an
-    /// unreadable one starts locked, the first sub-level stays open.
+    /// unreadable one starts locked, the first sub-level stays open, the sub-level after one won with stars is open,
+    /// and lines the file lost at its end come back locked, so the level keeps its eight sub-levels.
     /// </summary>
     [Theory]
     [InlineData("empty", "", "initial", 0)]
-    [InlineData("truncated", "1 3\r\n1 2\r\n1", "1 3|1 2|0 0", 5)]
+    [InlineData("truncated", "1 3\r\n1 2\r\n1", "1 3|1 2|1 0|0 0|0 0|0 0|0 0|0 0", 5)]
+    [InlineData("cut inside its third line", "1 3\r\n1 3\r\n1 ", "1 3|1 3|1 0|0 0|0 0|0 0|0 0|0 0", 6)]
     [InlineData("random bytes", "random", "initial", 0)]
-    [InlineData("invalid UTF-8", "1 3\r\n\u00ff\u00fe\r\n0 0", "1 3|0 0|0 0", 3)]
-    [InlineData("huge numbers", "1 3\r\n1 99999999999999999999\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n0 0", "1 3|0 0|0 0|0 0|0 0|0 0|0 0|0 0", 3)]
+    [InlineData("invalid UTF-8", "1 3\r\n\u00ff\u00fe\r\n0 0", "1 3|1 0|0 0|0 0|0 0|0 0|0 0|0 0", 3)]
+    [InlineData("huge numbers", "1 3\r\n1 99999999999999999999\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n0 0", "1 3|1 0|0 0|0 0|0 0|0 0|0 0|0 0", 3)]
     [InlineData("a star count past three", "1 9\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n0 0", "initial", 0)]
-    [InlineData("a blank line inside", "1 3\r\n\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n0 0", "1 3|0 0|0 0|0 0|0 0|0 0|0 0|0 0", 3)]
+    [InlineData("a blank line inside", "1 3\r\n\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n0 0", "1 3|1 0|0 0|0 0|0 0|0 0|0 0|0 0", 3)]
     [InlineData("a line break after the last line", "1 3\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n0 0\r\n", "1 3|0 0|0 0|0 0|0 0|0 0|0 0|0 0", 3)]
     public void A_broken_progress_file_is_set_aside_whole_and_its_readable_lines_stay_while_the_others_keep_their_stars(string fault, string latin1, string kept, int stars)
     {
@@ -51,15 +53,21 @@ public sealed class ProgressFileFaultTests : IDisposable
             Assert.True(lines == 1, $"{fault}: {lines} log lines about level2.dat: {string.Join(" | ", game.Runtime.Log.Lines)}");
             Assert.Equal(bytes, HomeFiles.Read(_home, "level2.dat.bad"));
             Assert.Equal(kept == "initial" ? HomeFiles.Initial : kept.Replace("|", "\r\n"), File.ReadAllText(Path.Combine(_home, "level2.dat")));
+            // The Garden's grid shows all its sub-levels, however much of its file was lost.
+            Assert.Equal(HomeFiles.SubLevels, game.With(() => LevelManager.s!.levels[1].levelDB.Length));
             PlayFirstLevel(game);
         }
         HomeFiles.AssertWhole(_home);
         Assert.True(HomeFiles.Stars(File.ReadAllText(Path.Combine(_home, "level1.dat"))) >= 5, "level 1 lost stars");
     }
 
-    /// <summary>Files the game never writes but can read whole are kept as they are, and the game copes with them.</summary>
+    /// <summary>
+    /// Files the game never writes but can read whole are kept as they are, and the game copes with them; lines past
+    /// the level's eight sub-levels earn nothing (ten lines of three stars are 24 stars, not 30).
+    /// </summary>
     [Theory]
-    [InlineData("extra lines", "1 3\r\n1 3\r\n1 3\r\n1 3\r\n1 3\r\n1 3\r\n1 3\r\n1 3\r\n1 3\r\n1 3", 30)]
+    [InlineData("extra lines", "1 3\r\n1 3\r\n1 3\r\n1 3\r\n1 3\r\n1 3\r\n1 3\r\n1 3\r\n1 3\r\n1 3", 24)]
+    [InlineData("twenty lines", "1 3\r\n1 3\r\n1 3\r\n1 3\r\n1 3\r\n1 3\r\n1 3\r\n1 3\r\n1 3\r\n1 3\r\n1 3\r\n1 3\r\n1 3\r\n1 3\r\n1 3\r\n1 3\r\n1 3\r\n1 3\r\n1 3\r\n1 3", 24)]
     [InlineData("missing lines", "1 3\r\n1 1", 4)]
     [InlineData("a single line", "1 2", 2)]
     public void A_readable_progress_file_of_the_wrong_length_keeps_its_stars_and_the_menus_and_levels_still_work(string fault, string text, int stars)

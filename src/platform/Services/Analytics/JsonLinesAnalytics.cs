@@ -44,7 +44,9 @@ public sealed class JsonLinesAnalytics : IAnalyticsService
                 _checkedTail = true;
                 if (EndsInsideALine(FilePath)) line = "\n" + line;
             }
-            File.AppendAllText(FilePath, line + "\n");
+            using var stream = SafeFile.OpenAppend(FilePath, _runtime.Options.HomeFolder, out var setAside);
+            if (setAside is not null) _runtime.Log.Warn(setAside);
+            stream.Write(System.Text.Encoding.UTF8.GetBytes(line + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -55,8 +57,8 @@ public sealed class JsonLinesAnalytics : IAnalyticsService
 
     private static bool EndsInsideALine(string path)
     {
-        var info = new FileInfo(path);
-        if (!info.Exists || info.Length == 0) return false;
+        var entry = SafeFile.Inspect(path);
+        if (entry.Kind != EntryKind.File || entry.Length == 0) return false;
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         stream.Seek(-1, SeekOrigin.End);
         return stream.ReadByte() != '\n';
@@ -66,8 +68,8 @@ public sealed class JsonLinesAnalytics : IAnalyticsService
     public static List<string> ReadScreens(string path)
     {
         var screens = new List<string>();
-        if (!File.Exists(path)) return screens;
-        foreach (var raw in File.ReadAllLines(path))
+        if (SafeFile.Inspect(path).Kind != EntryKind.File) return screens;
+        foreach (var raw in File.ReadLines(path))
         {
             if (raw.Length == 0) continue;
             try

@@ -7,7 +7,8 @@ namespace Tinkerfall.Reliability.Tests.Faults;
 /// <summary>
 /// A home folder on a disk that refuses writes: mounted read-only, or full to the last byte. The game starts,
 /// reads what is there, plays and wins with its progress kept in memory; the files on disk stay exactly as they
-/// were (nothing half-written, no temporaries left), and each file that cannot be written says so once in the log.
+/// were (nothing half-written, no temporaries left), each file that cannot be written says so once in the log, and
+/// the player is told once on screen.
 /// </summary>
 public sealed class DiskFaultTests
 {
@@ -40,9 +41,11 @@ public sealed class DiskFaultTests
         Assert.True(result.won, $"{level}: {result}");
         game.Seconds(3);
         Assert.True(game.With(() => LevelManager.s!.getTotalCollectedStars()) >= before, "stars went down");
+        // Each file that cannot be written says so once, however often the game tries it; the player is told once.
         var refusals = game.Runtime.Log.Lines.Where(l => l.Contains("cannot be written", StringComparison.Ordinal)).ToList();
-        Assert.True(refusals.Count(l => l.Contains("preferences", StringComparison.Ordinal)) <= 1, string.Join(" | ", refusals));
-        Assert.True(refusals.Count(l => l.Contains("progress", StringComparison.Ordinal)) <= 1, string.Join(" | ", refusals));
+        foreach (var file in refusals.GroupBy(l => l.Split(' ').First(w => w.StartsWith(home, StringComparison.Ordinal))))
+            Assert.True(file.Count() == 1, string.Join(" | ", file));
+        Assert.Single(game.Runtime.Log.Lines, l => l.StartsWith("toast:", StringComparison.Ordinal));
     }
 
     [DiskFact]

@@ -38,7 +38,8 @@ public sealed class PlayerLevelChecks
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            // Never a link, a pipe or a device, and never past the size a level can have.
+            bytes = SafeFile.ReadBytes(path, SceneManager.HomeLevelReadCap) ?? throw new FileNotFoundException($"there is no file {path}", path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

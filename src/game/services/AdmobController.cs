@@ -27,6 +27,8 @@ public sealed class AdmobController : Behaviour
     /// <summary>Level scenes started since the count was last reset.</summary>
     public int totalPlayTime;
 
+    private bool firstWinNoted;
+
     private IBannerView? bannerView;
     private IBannerView? bannerViewTop;
     private IInterstitialAd? interstitial;
@@ -128,6 +130,12 @@ public sealed class AdmobController : Behaviour
 
     protected override void LateUpdate()
     {
+        // The first win is noted once for every later run: the house ads wait for it before any interstitial.
+        if (!firstWinNoted && SharedInstance.Live(GameController.s) is { state: State.end })
+        {
+            firstWinNoted = true;
+            if (Prefs.GetInt(AdsSdk.FirstWinKey) != 1) Prefs.SetInt(AdsSdk.FirstWinKey, 1);
+        }
         // The host ends the run after a frame in which the game asked to quit.
         if (Runtime.Current.QuitRequested) releaseAds();
     }

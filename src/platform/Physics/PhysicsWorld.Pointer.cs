@@ -12,7 +12,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Pointer events on colliders, after the physics steps: touch 0 going down over a collider (the one nearest
-    /// the viewer, triggers included) calls OnPointerDown on its object; leaving that collider while held calls
+    /// the viewer, triggers included) and not under an overlay that shields the world calls OnPointerDown on its object; leaving that collider while held calls
     /// OnPointerExit once; the release calls OnPointerUp on the object that got the press, wherever it is.
     /// </summary>
     private void HandlePointer()
@@ -24,6 +24,8 @@ public sealed partial class PhysicsWorld
         {
             case TouchPhase.Began:
                 _pressed = null;
+                // A press on an overlay that shields the world (an ad over the game) is the overlay's alone.
+                if (_rt.Module<UiSystem>() is not null && Ui.RaycastFirst(touch.Position)?.GetComponentInParent<Canvas>() is { ShieldsWorld: true }) return;
                 if (WorldPoint(touch.Position) is not { } p) return;
                 var hit = OverlapPoint(p, Physics2D.AllLayers);
                 if (hit is null) return;

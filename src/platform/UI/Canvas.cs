@@ -22,6 +22,13 @@ public sealed class Canvas : Behaviour
     /// </summary>
     public bool FollowsUiScale;
 
+    /// <summary>
+    /// A press on one of this canvas's hit targets is kept from the colliders under it (an overlay such as the house
+    /// ads: the click that closes one must not also press what lies beneath). Other canvases let presses reach the
+    /// world's colliders, which a rotation handle under the interface relies on.
+    /// </summary>
+    public bool ShieldsWorld;
+
     private long _serial;
 
     internal long Serial => _serial;

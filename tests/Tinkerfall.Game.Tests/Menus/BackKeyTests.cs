@@ -76,6 +76,8 @@ public sealed class BackKeyTests
         PlayerSteps.CloseAnyAd(g);
         var ad = g.With(() =>
         {
+            // A player who has won before: house interstitials wait for a first win.
+            Prefs.SetInt(AdsSdk.FirstWinKey, 1);
             var a = AdsSdk.Current.CreateInterstitial("test-unit");
             a.LoadAd(new AdRequest.Builder().Build());
             return a;

@@ -10,16 +10,27 @@ public sealed class HouseAdsTests : IDisposable
 
     public HouseAdsTests()
     {
-        var button = Pieces.Button("Behind", 0, 0, """{ "type": "SetPlayerPrefOnClick", "prefName": "Clicked", "value": 1 }""");
-        _world.Scene("start", $$"""{ "objects": [ {{Pieces.Controllers()}}, {{Pieces.Canvas("Canvas", button)}} ] }""").First("start");
+        var buttons = Pieces.Button("Behind", 0, 0, """{ "type": "SetPlayerPrefOnClick", "prefName": "Clicked", "value": 1 }""") + ", "
+            + Pieces.Button("Under", 400, 300, """{ "type": "SetPlayerPrefOnClick", "prefName": "Under", "value": 1 }""");
+        const string world = """
+            { "id": "Camera", "components": [ { "type": "Camera", "orthographicSize": 5 } ] },
+            { "id": "Thing", "components": [ { "type": "BoxCollider", "size": [40, 40] }, { "type": "PointerProbe" } ] }
+            """;
+        _world.Scene("start", $$"""{ "objects": [ {{Pieces.Controllers()}}, {{world}}, {{Pieces.Canvas("Canvas", buttons)}} ] }""").First("start");
     }
 
     public void Dispose() => _world.Dispose();
 
-    private HeadlessGame Start(bool offForRun = false)
+    /// <param name="won">whether the player has won a puzzle in an earlier run (house interstitials wait for that)</param>
+    private HeadlessGame Start(bool offForRun = false, bool won = true, bool adsOff = false)
     {
         var g = _world.Game(recordingServices: false);
         if (offForRun) AdsSdk.SwitchOffForRun(g.Runtime);
+        g.With(() =>
+        {
+            if (won) Prefs.SetInt(AdsSdk.FirstWinKey, 1);
+            if (adsOff) Prefs.SetInt(AdsSdk.PreferenceKey, 1);
+        });
         g.Load("start");
         g.Frame();
         return g;
@@ -132,4 +143,79 @@ public sealed class HouseAdsTests : IDisposable
         g.Seconds(1);
         Assert.True(g.With(() => AdmobController.s!.isRewardLoaded()));
     }
+
+    [Fact]
+    public void A_new_player_gets_no_interstitial_until_a_first_win_and_none_that_has_not_loaded()
+    {
+        using var g = Start(won: false);
+        g.Seconds(1);
+        ZeroDrawInterstitial(g);
+        var card = Overlay(g).InterstitialCard!;
+        Assert.False(card.ActiveSelf, "an interstitial before any win");
+
+        // A sub-level won: its game controller reaches the end state.
+        g.With(() => GameObject.Create("Game").AddComponent<GameController>().state = State.end);
+        g.Frames(2);
+        Assert.Equal(1, g.With(() => Prefs.GetInt(AdsSdk.FirstWinKey)));
+
+        // The draw of the attempt just made asked for a new interstitial, which has not loaded yet.
+        ZeroDrawInterstitial(g);
+        Assert.False(card.ActiveSelf, "an interstitial shown before it finished loading");
+        g.Seconds(HouseAdsSdk.LoadSeconds + 0.1f);
+        ZeroDrawInterstitial(g);
+        Assert.True(card.ActiveSelf);
+    }
+
+    [Fact]
+    public void Ads_switched_back_on_show_the_banner_again_in_the_same_run()
+    {
+        using var g = Start(adsOff: true);
+        g.Seconds(1);
+        var overlay = Overlay(g);
+        Assert.False(overlay.BottomBanner!.ActiveSelf);
+        g.With(() => Prefs.SetInt(AdsSdk.PreferenceKey, 0));
+        g.Seconds(HouseAdsSdk.LoadSeconds + 0.2f);
+        Assert.True(overlay.BottomBanner.ActiveSelf, "the bottom banner is back once ads are on again");
+        g.With(() => AdmobController.s!.showBanner(true));
+        g.Frame();
+        Assert.Equal((false, true), (overlay.BottomBanner.ActiveSelf, overlay.TopBanner!.ActiveSelf));
+    }
+
+    /// <summary>A button and a collider lie under the interstitial's close button: closing the ad reaches neither.</summary>
+    [Fact]
+    public void The_click_that_closes_an_ad_reaches_nothing_under_it()
+    {
+        using var g = Start();
+        g.Seconds(1);
+        ZeroDrawInterstitial(g);
+        var card = Overlay(g).InterstitialCard!;
+        Assert.True(card.ActiveInHierarchy);
+        var close = card.Transform.Find("Card/Face/Close")!.GameObject;
+        var at = g.With(() => close.GetComponent<RectTransform>()!.ScreenRect.Center);
+        g.With(() => g.Get("Canvas/Under").GetComponent<RectTransform>()!.ScreenPosition = at);
+        var probe = g.Get("Thing").GetComponent<PointerProbe>()!;
+
+        g.Tap(at);
+        g.Frames(2);
+        Assert.False(card.ActiveInHierarchy);
+        Assert.Equal(0, g.With(() => Prefs.GetInt("Under")));
+        Assert.Equal((0, 0), (probe.Downs, probe.Ups));
+
+        // The same click with the ad gone reaches the button, and a press on bare screen the collider.
+        g.Tap(at);
+        Assert.Equal(1, g.With(() => Prefs.GetInt("Under")));
+        var downs = probe.Downs;
+        g.Tap(new Vector2(40, 360));
+        Assert.Equal(downs + 1, probe.Downs);
+    }
+}
+
+/// <summary>Counts the pointer presses and releases its collider gets.</summary>
+public sealed class PointerProbe : Behaviour
+{
+    public int Downs { get; private set; }
+    public int Ups { get; private set; }
+
+    protected internal override void OnPointerDown() => Downs++;
+    protected internal override void OnPointerUp() => Ups++;
 }

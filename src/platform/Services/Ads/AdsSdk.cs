@@ -10,6 +10,12 @@ public static class AdsSdk
     /// <summary>Integer preference: 1 switches the house ads off, anything else leaves them on.</summary>
     public const string PreferenceKey = "Ads";
 
+    /// <summary>
+    /// Preference the game sets to 1 once the player has won a first puzzle. House interstitials wait for it, so a
+    /// new player meets the menu and the first puzzle without one.
+    /// </summary>
+    public const string FirstWinKey = "FirstWin";
+
     private static readonly RunLocal<IAdsSdk> Installed = new(static rt => new HouseAdsSdk(rt));
     private static readonly RunLocal<bool> OffForRun = new(false);
 

@@ -6,6 +6,7 @@ internal sealed class HouseBanner(HouseAdsSdk sdk, string adUnitId, AdSize size,
     private float _loading = -1;
     private bool _loaded;
     private bool _wanted = true;
+    private bool _requested;
 
     public string AdUnitId { get; } = adUnitId;
     public AdSize Size { get; } = size;
@@ -16,8 +17,9 @@ internal sealed class HouseBanner(HouseAdsSdk sdk, string adUnitId, AdSize size,
 
     public void LoadAd(AdRequest request)
     {
-        if (IsDestroyed || !sdk.IsSwitchedOn) return;
-        _loading = HouseAdsSdk.LoadSeconds;
+        if (IsDestroyed) return;
+        _requested = true;
+        if (sdk.IsSwitchedOn) _loading = HouseAdsSdk.LoadSeconds;
     }
 
     public void Show() => _wanted = true;
@@ -27,6 +29,8 @@ internal sealed class HouseBanner(HouseAdsSdk sdk, string adUnitId, AdSize size,
     internal void Tick(float dt)
     {
         if (IsDestroyed) return;
+        // Asked for while ads were off: once they are switched back on it loads, as a request made then would.
+        if (_requested && !_loaded && _loading < 0 && sdk.IsSwitchedOn) _loading = HouseAdsSdk.LoadSeconds;
         if (HouseAdLoad.Finished(ref _loading, dt)) _loaded = true;
     }
 }
@@ -62,7 +66,8 @@ internal sealed class HouseInterstitial(HouseAdsSdk sdk, string adUnitId) : IInt
         sdk.Track(this);
     }
 
-    public bool IsLoaded() => _loaded && !_shown && !IsDestroyed;
+    /// <summary>Finished loading, not shown yet, and the house has something to show (after the player's first win).</summary>
+    public bool IsLoaded() => _loaded && !_shown && !IsDestroyed && sdk.HasInterstitialToShow;
 
     public void Show()
     {

@@ -31,6 +31,7 @@ public sealed class HouseAdsOverlay : Behaviour
         GameObject.Layer = Layers.UI;
         var canvas = GameObject.AddComponent<Canvas>();
         canvas.SortOrder = SortOrder;
+        canvas.ShieldsWorld = true;
         _bottom = Banner(AdPosition.Bottom, HouseAdsSdk.Tips[2]);
         _top = Banner(AdPosition.Top, HouseAdsSdk.Tips[4]);
         BuildInterstitial();

@@ -49,6 +49,9 @@ public sealed class HouseAdsSdk : IAdsSdk
 
     public bool IsSwitchedOn => AdsSdk.IsSwitchedOn(_runtime);
 
+    /// <summary>Interstitials are tips for a player who has solved a puzzle: none before the first win.</summary>
+    internal bool HasInterstitialToShow => _runtime.Preferences.GetInt(AdsSdk.FirstWinKey) == 1;
+
     /// <summary>A full-screen ad (interstitial or rewarded video) covers the game.</summary>
     public bool IsFullScreenAdShowing => ShowingInterstitial is not null || Rewarded.IsShowing;
 

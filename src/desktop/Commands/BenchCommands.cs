@@ -30,7 +30,7 @@ internal static class BenchCommands
         args.Allow("--frames");
         var limit = args.Int("--frames", min: 1) ?? 600;
         using var window = new GameWindow();
-        var host = new WindowHost();
+        var host = new WindowHost(window.Log);
         var runtime = window.CreateRuntime(host, 1);
         using (runtime.Enter()) runtime.Scenes.LoadAsync(runtime.Scenes.Registry.FirstScene);
         for (var frame = 1; frame <= limit && !window.CloseRequested; frame++)
@@ -53,7 +53,7 @@ internal static class BenchCommands
         if (!GlDrawCounter.Install()) Console.Error.WriteLine("bench-draw: the GL draw functions could not be hooked; draw calls read 0");
         foreach (var scene in args.All("--scene"))
         {
-            var host = new WindowHost { Scripted = true };
+            var host = new WindowHost(window.Log) { Scripted = true };
             var runtime = window.CreateRuntime(host, 1);
             var driver = new WindowDriver(window, runtime, host);
             using (runtime.Enter())

@@ -34,7 +34,7 @@ internal static class PlayCommand
     {
         var frames = args.Int("--frames", min: 0);
         using var window = new GameWindow();
-        var host = new WindowHost();
+        var host = new WindowHost(window.Log);
         var runtime = window.CreateRuntime(host, (ulong)Environment.TickCount64);
         window.RememberPlacement(runtime);
         if (args.Flag("--no-ads")) AdsSdk.SwitchOffForRun(runtime);

@@ -35,7 +35,7 @@ internal static class PlaythroughCommand
         try
         {
             using var window = new GameWindow();
-            var host = new WindowHost { Scripted = true };
+            var host = new WindowHost(window.Log) { Scripted = true };
             var runtime = window.CreateRuntime(host, 1);
             if (args.Flag("--no-ads")) AdsSdk.SwitchOffForRun(runtime);
             var journey = new Journey(new Driver(window, runtime, host), runtime, shots);

@@ -85,7 +85,7 @@ internal static partial class ShotCommand
     /// <summary>Plays <paramref name="scene"/> for <paramref name="frames"/> frames and hands the last one to <paramref name="keep"/>.</summary>
     private static bool Shoot(GameWindow window, string scene, int frames, InputScript? script, ulong seed, Func<GameView, bool> keep)
     {
-        var host = new WindowHost { Scripted = true };
+        var host = new WindowHost(window.Log) { Scripted = true };
         var runtime = window.CreateRuntime(host, seed);
         using (runtime.Enter())
         {

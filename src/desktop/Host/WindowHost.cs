@@ -14,13 +14,14 @@ namespace Tinkerfall.Desktop.Host;
 /// </summary>
 internal sealed partial class WindowHost : IHostBackend
 {
-    private readonly GameLog? _log;
+    private readonly GameLog _log;
     private bool _scriptFingerDown;
     private Vector2 _scriptFinger;
     private float _scriptWheel;
     private readonly HashSet<Key> _scriptKeys = new();
 
-    public WindowHost(GameLog? log = null)
+    /// <param name="log">where the host writes what it could not do for the game (an address it could not open)</param>
+    public WindowHost(GameLog log)
     {
         _log = log;
         // The window exists by now; its events are latched from here on.
@@ -108,20 +109,28 @@ internal sealed partial class WindowHost : IHostBackend
     /// <summary>A scripted key is held for one frame only.</summary>
     public void ScriptKeysUp() => _scriptKeys.Clear();
 
-    public void OpenUrl(string url)
+    /// <summary>How long an opener that fails at once is waited for; one still running then is taken as a success.</summary>
+    private const int OpenerWaitMilliseconds = 250;
+
+    public string? OpenUrl(string url)
     {
+        // The address is one argument of the system's opener, never a command line of a shell.
+        var start = OperatingSystem.IsWindows() ? new ProcessStartInfo("rundll32", ["url.dll,FileProtocolHandler", url])
+            : OperatingSystem.IsMacOS() ? new ProcessStartInfo("open", [url])
+            : new ProcessStartInfo("xdg-open", [url]);
+        start.UseShellExecute = false;
         try
         {
-            // The address is one argument of the system's opener, never a command line of a shell.
-            var start = OperatingSystem.IsWindows() ? new ProcessStartInfo("rundll32", ["url.dll,FileProtocolHandler", url])
-                : OperatingSystem.IsMacOS() ? new ProcessStartInfo("open", [url])
-                : new ProcessStartInfo("xdg-open", [url]);
-            start.UseShellExecute = false;
-            using var _ = Process.Start(start);
+            using var opener = Process.Start(start);
+            if (opener is null) return $"{start.FileName} did not start";
+            // An opener with no browser to hand the address to ends at once with an error code.
+            if (opener.WaitForExit(OpenerWaitMilliseconds) && opener.ExitCode != 0) return $"{start.FileName} ended with code {opener.ExitCode}";
+            return null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            _log?.Warn($"could not open {url}: {e.Message}");
+            _log.Warn($"could not start {start.FileName} for {url}: {e.Message}");
+            return $"{start.FileName}: {e.Message}";
         }
     }
 

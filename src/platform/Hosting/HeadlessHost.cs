@@ -73,7 +73,14 @@ public sealed class HeadlessHost : IHostBackend
         foreach (var k in _keys) frame.KeysDown.Add(k);
     }
 
-    public void OpenUrl(string url) => OpenedUrls.Add(url);
+    /// <summary>When set, every address fails to open with this reason, as on a machine without a browser.</summary>
+    public string? UrlFailure { get; set; }
+
+    public string? OpenUrl(string url)
+    {
+        OpenedUrls.Add(url);
+        return UrlFailure;
+    }
     public void SetClipboard(string text) => Clipboard = text;
 
     public string? GetClipboard() => Clipboard;

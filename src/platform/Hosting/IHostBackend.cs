@@ -11,8 +11,11 @@ public interface IHostBackend
     int ScreenWidth { get; }
     int ScreenHeight { get; }
 
-    /// <summary>Opens an http or https address with the system's browser. The caller has checked the scheme.</summary>
-    void OpenUrl(string url);
+    /// <summary>
+    /// Opens an http or https address with the system's browser. The caller has checked the scheme. Returns null
+    /// when the system took the address, otherwise why it could not (no opener, the opener failed).
+    /// </summary>
+    string? OpenUrl(string url);
 
     void SetClipboard(string text);
 
@@ -34,7 +37,13 @@ public static class App
         rt.Host.RequestQuit();
     }
 
-    /// <summary>Opens an http or https address; anything else is refused with a log line.</summary>
+    /// <summary>The toast shown when the system could not open an address; {0} is the reason.</summary>
+    public const string BrowserFailedMessage = "Could not open the browser: {0}";
+
+    /// <summary>
+    /// Opens an http or https address; anything else is refused with a log line. When the system cannot open it,
+    /// a log line and a short toast say so.
+    /// </summary>
     public static bool OpenUrl(string? url)
     {
         var rt = Runtime.Current;
@@ -43,8 +52,10 @@ public static class App
             rt.Log.Warn($"open address refused: '{url}' is not an http or https address");
             return false;
         }
-        rt.Host.OpenUrl(url!);
-        return true;
+        if (rt.Host.OpenUrl(url!) is not { } why) return true;
+        rt.Log.Warn($"could not open {url}: {why}");
+        Toast.Show(Texts.Format(BrowserFailedMessage, why));
+        return false;
     }
 
     public static bool IsWebAddress(string? url) =>

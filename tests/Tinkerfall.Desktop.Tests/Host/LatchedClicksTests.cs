@@ -17,7 +17,7 @@ public sealed class LatchedClicksTests : IDisposable
         public void PollInput(InputState.Frame frame) => Latch.Poll(frame, Mouse);
         public int ScreenWidth => 1280;
         public int ScreenHeight => 720;
-        public void OpenUrl(string url) { }
+        public string? OpenUrl(string url) => null;
         public void SetClipboard(string text) { }
         public string? GetClipboard() => null;
         public void RequestQuit() { }

@@ -14,6 +14,9 @@ public sealed class MenuWorld : ScratchContent
         Directory.CreateDirectory(Path.Combine(Root, "templates"));
         // The shipped clips and controller templates, so the click and the switches sound as in the game.
         CopyShipped("audio", Path.Combine("templates", "audio"));
+        // The texts code shows, so a toast or an ad reads in the player's language as in the game.
+        Directory.CreateDirectory(Path.Combine(Root, "settings", "languages"));
+        File.Copy(Path.Combine(ContentFiles.Locate(), TextCatalogue.File), Path.Combine(Root, TextCatalogue.File));
         Scene("empty", """{ "objects": [] }""");
     }
 

@@ -120,6 +120,27 @@ public sealed class ShareRateLinkTests : IDisposable
         Assert.Contains(g.Runtime.Log.Lines, l => l.Contains("'file:///etc/passwd'", StringComparison.Ordinal) && l.Contains("refused", StringComparison.Ordinal));
     }
 
+    /// <summary>On a machine that cannot open a browser the link and the rate window say so on screen and in the log.</summary>
+    [Theory]
+    [InlineData(false, "Could not open the browser: xdg-open: No such file or directory")]
+    [InlineData(true, "Tidak dapat membuka peramban: xdg-open: No such file or directory")]
+    public void A_link_or_rate_that_cannot_open_the_browser_shows_a_toast_and_writes_a_log_line(bool indonesian, string toast)
+    {
+        using var g = Menu(500, recording: false);
+        g.Host.UrlFailure = "xdg-open: No such file or directory";
+        if (indonesian) g.With(() => Prefs.SetInt("Language", 2));
+        g.Click("Canvas/Link");
+        Assert.Equal(toast, g.With(() => Toast.Showing));
+        Assert.Contains(g.Runtime.Log.Lines, l => l.Contains("could not open https://example.org/tinkerfall: xdg-open: No such file or directory", StringComparison.Ordinal));
+
+        g.Seconds(Toast.DefaultSeconds + 0.5f);
+        Assert.Null(g.With(() => Toast.Showing));
+        g.With(() => g.Get("Canvas/Rate").GetComponent<RateController>()!.rate());
+        Assert.Equal(toast, g.With(() => Toast.Showing));
+        Assert.Contains(g.Runtime.Log.Lines, l => l.Contains("could not open https://example.org/rate", StringComparison.Ordinal));
+        Assert.Equal(["https://example.org/tinkerfall", "https://example.org/rate"], g.Host.OpenedUrls);
+    }
+
     [Fact]
     public void Share_sends_subject_and_body_as_they_stand_empty_ones_included()
     {

@@ -13,7 +13,8 @@ public sealed class VersionLabel : Behaviour
 
     protected override void Start()
     {
-        if (GetComponent<Label>() is { } label) label.Text = Prefix + Version;
+        // The prefix is translated with its blank for the number, as the text catalogue lists it ("Version {0}").
+        if (GetComponent<Label>() is { } label) TranslatedText.Show(label, Prefix + "{0}", Version);
         else Log.Error($"VersionLabel on '{GameObject.Name}' has no Label");
     }
 

@@ -23,6 +23,9 @@ public sealed class SetLevelMenu : Behaviour
     /// <summary>Pages made by the last build.</summary>
     public int pageCount { get; private set; }
 
+    /// <summary>The grid's child shown instead of sub-level buttons when its level has none (My levels before the first).</summary>
+    public const string EMPTY_STATE = "Empty";
+
     protected override void OnCreate()
     {
         var k = Transform.GetSiblingIndex();
@@ -46,6 +49,10 @@ public sealed class SetLevelMenu : Behaviour
         pageCount = pagesFor(n, nodePerPage);
         var page = GameObject.Instantiate(gridPanel, container.Transform);
         var title = MenuLayout.component<Label>(GameObject, nameof(SetLevelMenu), 5);
+        // The title is the level's own, also for a level with nothing in it yet (My levels before the first one).
+        if (title is not null) TranslatedText.Show(title, level.levelTitle);
+        // An empty level says how to fill it instead of showing a blank page.
+        Transform.Find(EMPTY_STATE)?.GameObject.SetActive(n == 0);
         for (var i = 0; i < n; i++)
         {
             if (i != 0 && i % nodePerPage == 0) page = GameObject.Instantiate(gridPanel, container.Transform);
@@ -53,7 +60,6 @@ public sealed class SetLevelMenu : Behaviour
             parseLine(level.levelDB[i], out var flag, out var count);
             setUp(copy, i + 1, flag, count);
             SubLevelCard.Mark(copy, level.SubLevelNames?.ElementAtOrDefault(i), level.SubLevelProblems?.ElementAtOrDefault(i));
-            if (title is not null) TranslatedText.Show(title, level.levelTitle);
         }
         for (var p = 0; p < pageCount; p++) GameObject.Instantiate(pageNode, markers.Transform);
     }

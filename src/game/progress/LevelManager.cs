@@ -68,11 +68,24 @@ public sealed class LevelManager : Behaviour
         foreach (var source in sources) source.Attach(this);
     }
 
-    /// <summary>The sum of the stars collected over all levels.</summary>
+    /// <summary>
+    /// The stars of the shipped levels, which open the later ones. The stars of My levels are left out: a player must
+    /// not open the Garden by making levels of their own and winning them.
+    /// </summary>
     public int getTotalCollectedStars()
     {
         var total = 0;
-        foreach (var level in levels) total += level?.totalCollectedStars ?? 0;
+        foreach (var level in levels)
+            if (level is not null && level.fileName != MyLevels.PROGRESS_FILE) total += level.totalCollectedStars;
+        return total;
+    }
+
+    /// <summary>The most stars the shipped levels hold: three for each of their sub-levels.</summary>
+    public int getTotalPossibleStars()
+    {
+        var total = 0;
+        foreach (var level in levels)
+            if (level is not null && level.fileName != MyLevels.PROGRESS_FILE) total += 3 * level.totalLevels;
         return total;
     }
 

@@ -95,6 +95,25 @@ public sealed class LevelSelectionTests : IDisposable
         Assert.False(g.Get("Canvas/List/Level0/Lock").ActiveSelf);
     }
 
+    /// <summary>Stars won in the player's own levels count for nothing toward opening the shipped ones.</summary>
+    [Fact]
+    public void The_stars_of_my_levels_do_not_open_a_shipped_level()
+    {
+        const string withMine = """
+            [ { "fileName": "l1.dat", "levelTitle": "Workshop", "totalLevels": 4 },
+              { "fileName": "l2.dat", "levelTitle": "Garden", "totalLevels": 3, "unlockedTotalStars": 10 },
+              { "fileName": "mylevels.dat", "levelTitle": "My levels", "totalLevels": 4 } ]
+            """;
+        _world.Progress("l1.dat", "1 3", "1 3", "1 3", "1 0");
+        _world.Progress("mylevels.dat", "1 3", "1 3", "1 3", "1 3");
+        using var g = Open(withMine, 3);
+        Assert.Equal(12, g.With(() => LevelManager.s!.levels[2].totalCollectedStars));
+        Assert.Equal(9, g.With(() => LevelManager.s!.getTotalCollectedStars()));
+        Assert.Equal(21, g.With(() => LevelManager.s!.getTotalPossibleStars()));
+        Assert.True(g.Get("Canvas/List/Level1").GetComponent<LevelInfo>()!.locked, "the Garden opened on the stars of My levels");
+        Assert.Equal("12/12", g.Get("Canvas/List/Level2/Stars/Count").GetComponent<Label>()!.Text);
+    }
+
     [Fact]
     public void A_locked_level_button_does_not_react_to_a_click()
     {

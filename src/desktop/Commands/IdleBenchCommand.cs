@@ -21,7 +21,7 @@ internal static class IdleBenchCommand
         var seconds = args.Int("--seconds", min: 1) ?? 5;
         var scene = args.One("--scene");
         using var window = new GameWindow();
-        var host = new WindowHost { Scripted = scene is not null };
+        var host = new WindowHost(window.Log) { Scripted = scene is not null };
         var runtime = window.CreateRuntime(host, 1);
         AdsSdk.SwitchOffForRun(runtime);
         using (runtime.Enter())

@@ -16,7 +16,7 @@ public sealed class TotalStarsLabel : Behaviour
             Log.Error($"TotalStarsLabel on '{GameObject.Name}' has no Label on its object");
             return;
         }
-        var manager = SharedInstance.Live(LevelManager.s);
+        var manager = LevelManager.s;
         label.Text = text(manager?.getTotalCollectedStars() ?? 0, manager?.getTotalPossibleStars() ?? 0);
     }
 

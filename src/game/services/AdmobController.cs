@@ -131,7 +131,7 @@ public sealed class AdmobController : Behaviour
     protected override void LateUpdate()
     {
         // The first win is noted once for every later run: the house ads wait for it before any interstitial.
-        if (!firstWinNoted && SharedInstance.Live(GameController.s) is { state: State.end })
+        if (!firstWinNoted && GameController.s is { state: State.end })
         {
             firstWinNoted = true;
             if (Prefs.GetInt(AdsSdk.FirstWinKey) != 1) Prefs.SetInt(AdsSdk.FirstWinKey, 1);

@@ -99,7 +99,7 @@ public sealed partial class LanguageSwitchOnEveryScreenTests : IDisposable
         g.With(() =>
         {
             Prefs.SetInt(SetTextLanguage.LANGUAGE_KEY, language);
-            SharedInstance.Live(SetTextLanguage.s)?._reset();
+            SetTextLanguage.s?._reset();
         });
         g.Frame();
     }

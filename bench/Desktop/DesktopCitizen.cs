@@ -7,7 +7,8 @@ namespace Tinkerfall.Bench.Desktop;
 /// <param name="CpuCores">processor time of the whole process (every thread, the software renderer's too) per wall second</param>
 /// <param name="RssMb">resident memory at the end of the stretch</param>
 /// <param name="PeakRssMb">the most the process ever held resident, start-up included</param>
-public sealed record IdleStretch(string Scene, double CpuCores, double RssMb, double PeakRssMb, double ManagedMb, double GcCommittedMb, int Frames, int Drawn, double Seconds);
+/// <param name="PrivateMb">the resident memory that is the process's own: anonymous and shared-memory pages, no library pages (-1 when unknown)</param>
+public sealed record IdleStretch(string Scene, double CpuCores, double RssMb, double PrivateMb, double PeakRssMb, double ManagedMb, double GcCommittedMb, int Frames, int Drawn, double Seconds);
 
 public sealed record CitizenResult(IdleStretch? Menu, IdleStretch? Busiest, string? Note);
 
@@ -88,12 +89,12 @@ public static class DesktopCitizen
         }
     }
 
-    /// <summary>"idle SCENE cpu-cores C rss-mb R peak-rss-mb P managed-mb M gc-committed-mb G frames F drawn D seconds S"</summary>
+    /// <summary>"idle SCENE cpu-cores C rss-mb R private-mb V peak-rss-mb P managed-mb M gc-committed-mb G frames F drawn D seconds S"</summary>
     internal static IdleStretch Parse(string line)
     {
         var w = line.Split(' ');
         double Value(string key) => double.Parse(w[Array.IndexOf(w, key) + 1], CultureInfo.InvariantCulture);
-        return new IdleStretch(w[1], Value("cpu-cores"), Value("rss-mb"), Value("peak-rss-mb"), Value("managed-mb"), Value("gc-committed-mb"),
+        return new IdleStretch(w[1], Value("cpu-cores"), Value("rss-mb"), Value("private-mb"), Value("peak-rss-mb"), Value("managed-mb"), Value("gc-committed-mb"),
             (int)Value("frames"), (int)Value("drawn"), Value("seconds"));
     }
 }

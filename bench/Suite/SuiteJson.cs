@@ -155,6 +155,7 @@ public static class SuiteJson
         ["scene"] = s.Scene,
         ["cpuCores"] = Num(s.CpuCores),
         ["rssMb"] = Num(s.RssMb),
+        ["privateMb"] = Num(s.PrivateMb),
         ["peakRssMb"] = Num(s.PeakRssMb),
         ["managedMb"] = Num(s.ManagedMb),
         ["gcCommittedMb"] = Num(s.GcCommittedMb),

@@ -58,9 +58,9 @@ public sealed class SuiteResults
         goals.Add(new Goal("data folder after the first start", "<= 100 KB", Startup is { HomeBytesAfterFirst: >= 0 and var hb } ? hb / 1024.0 : null, v => v <= 100, "", "KB"));
         goals.Add(new Goal("idle main menu, processor use of the whole process (Xvfb, llvmpipe)", "<= 0.5 cores", Citizen?.Menu?.CpuCores, v => v <= 0.5,
             Citizen?.Menu is { } im ? $"{im.Drawn} of {im.Frames} frames drawn in {im.Seconds:F0} s" : null, "cores"));
-        goals.Add(new Goal("resident memory, idle main menu", "<= 200 MB", Citizen?.Menu?.RssMb, v => v <= 200, Citizen?.Menu is { } rm ? $"peak {rm.PeakRssMb:F0} MB, managed {rm.ManagedMb:F0} MB" : null, "MB"));
+        goals.Add(new Goal("resident memory, idle main menu", "<= 200 MB", Citizen?.Menu?.RssMb, v => v <= 200, Citizen?.Menu is { } rm ? $"private {rm.PrivateMb:F0} MB, peak {rm.PeakRssMb:F0} MB, managed {rm.ManagedMb:F0} MB" : null, "MB"));
         goals.Add(new Goal("resident memory, busiest sub-level while its solution plays", "<= 200 MB", Citizen?.Busiest?.RssMb, v => v <= 200,
-            Citizen?.Busiest is { } rb ? $"{rb.Scene}, peak {rb.PeakRssMb:F0} MB, managed {rb.ManagedMb:F0} MB" : null, "MB"));
+            Citizen?.Busiest is { } rb ? $"{rb.Scene}, private {rb.PrivateMb:F0} MB, peak {rb.PeakRssMb:F0} MB, managed {rb.ManagedMb:F0} MB" : null, "MB"));
         goals.Add(new Goal("tinkerfall verify, the whole command: game seconds per wall second", ">= 1500", Verify?.CliGameSecondsPerWallSecond, v => v >= 1500, $"{Verify?.SubLevels} sub-levels, {Environment.ProcessorCount} cores", ""));
         goals.Add(new Goal("idle main menu: interface work per frame (layout and hit test)", "<= 5 µs", MenuUi?.UiMicrosPerFrame, v => v <= 5, "", "µs"));
         foreach (var row in Scaling)

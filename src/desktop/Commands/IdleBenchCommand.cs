@@ -11,7 +11,7 @@ namespace Tinkerfall.Desktop.Commands;
 /// does, waits on the main menu until it has settled and then measures S seconds of it (processor time of the whole
 /// process, all threads and the software renderer's included, and resident memory); <c>--scene NAME</c> instead
 /// places the sub-level's stored solution, presses Play and measures S seconds of the running physics. Prints one
-/// line: "idle SCENE cpu-cores C rss-mb R peak-rss-mb P managed-mb M gc-committed-mb G frames F drawn D seconds S".
+/// line: "idle SCENE cpu-cores C rss-mb R private-mb V peak-rss-mb P managed-mb M gc-committed-mb G frames F drawn D seconds S".
 /// </summary>
 internal static class IdleBenchCommand
 {
@@ -51,8 +51,32 @@ internal static class IdleBenchCommand
         self.Refresh();
         var cores = (self.TotalProcessorTime - cpu0).TotalSeconds / wall;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"idle {scene ?? "menu"} cpu-cores {cores:F3} rss-mb {self.WorkingSet64 / 1048576.0:F1} peak-rss-mb {self.PeakWorkingSet64 / 1048576.0:F1} managed-mb {GC.GetTotalMemory(false) / 1048576.0:F1} gc-committed-mb {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} frames {frames} drawn {drawn} seconds {wall:F2} font-sizes {window.Fonts.LoadedSizes.Count()} ({string.Join(",", window.Fonts.LoadedSizes.OrderBy(f => f.Size).Select(f => f.Size + (f.Bold ? "b" : "")))})"));
+            $"idle {scene ?? "menu"} cpu-cores {cores:F3} rss-mb {self.WorkingSet64 / 1048576.0:F1} private-mb {PrivateMb():F1} peak-rss-mb {self.PeakWorkingSet64 / 1048576.0:F1} managed-mb {GC.GetTotalMemory(false) / 1048576.0:F1} gc-committed-mb {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} frames {frames} drawn {drawn} seconds {wall:F2} font-sizes {window.Fonts.LoadedSizes.Count()} ({string.Join(",", window.Fonts.LoadedSizes.OrderBy(f => f.Size).Select(f => f.Size + (f.Bold ? "b" : "")))})"));
         return 0;
+    }
+
+    /// <summary>
+    /// The resident memory that is the process's own (anonymous and shared-memory pages), without the pages of
+    /// shared libraries (the software renderer's compiler alone maps some 50 MB); -1 where /proc has no such lines.
+    /// </summary>
+    private static double PrivateMb()
+    {
+        try
+        {
+            long kb = 0;
+            var found = 0;
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (!line.StartsWith("RssAnon:", StringComparison.Ordinal) && !line.StartsWith("RssShmem:", StringComparison.Ordinal)) continue;
+                kb += long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+                found++;
+            }
+            return found == 2 ? kb / 1024.0 : -1;
+        }
+        catch (IOException)
+        {
+            return -1;
+        }
     }
 
     /// <summary>Played frames (capped, idle screens drawn less) for <paramref name="seconds"/>, while <paramref name="going"/> holds.</summary>

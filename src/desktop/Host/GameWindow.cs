@@ -45,9 +45,7 @@ internal sealed partial class GameWindow : IDisposable
         if (!Display.Named()) throw new NoDisplayException(Display.Missing);
         // The art is unpacked and the sounds synthesised on worker threads while the window and its GL context come up.
         var art = loadArt ? SpriteSources.Begin(Content) : null;
-        // Synthesis goes through far more memory than the finished clips keep: once it is done, the heap is
-        // given back (a blocking collection of a few milliseconds, while the menu is up).
-        _ = ClipLibrary.PrepareAll(Content).ContinueWith(_ => ReturnMemory(), TaskScheduler.Default);
+        var sounds = ClipLibrary.PrepareAll(Content);
         var home = RuntimeOptions.DefaultHomeFolder();
         Msaa = VideoSettings.WantsMsaa(VideoSettings.PeekPreference(home, VideoSettings.MsaaKey), VideoSettings.SoftwareLastTime(), VideoSettings.SoftwareGuess());
         var cap = VideoSettings.FrameCap(VideoSettings.PeekPreference(home, VideoSettings.FrameCapKey));
@@ -69,8 +67,10 @@ internal sealed partial class GameWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         _fonts = new Fonts(Content, Log);
         _sprites = art is not null ? SpriteSources.Create(art, Log) : new PlaceholderSprites();
-        // The art's pixels are in textures now: give their buffers back to the system, not only to the heap.
-        ReturnMemory();
+        // The art's pixels are in textures now, and synthesis goes through far more memory than the finished clips
+        // keep: once both are done, the heap is given back to the system (a blocking collection of some
+        // milliseconds, while the menu is already up, not before its first frame).
+        _ = sounds.ContinueWith(_ => ReturnMemory(), TaskScheduler.Default);
         _world = new WorldRenderer(_sprites);
         _ui = new UiRenderer(_sprites, _world, _fonts);
     }

@@ -112,9 +112,42 @@ internal sealed class LabHand
         if (_driver.With(() => GameController.s?.state) != State.play)
             return new LabOutcome(false, 0, Placed, Refused, 0f, "pressing Play did not start the simulation");
         var frames = 0;
-        _driver.RunUntil(() => frames++ >= 0 && GameController.s is { state: State.end }, timeout);
+        var rest = new RestWatch();
+        _driver.RunUntil(() => frames++ >= 0 && (GameController.s is { state: State.end } || rest.Settled(frames)), timeout);
         var (won, stars) = _driver.With(() => GameController.s is { } g ? (g.IsWon, g.totalStars) : (false, 0));
         return new LabOutcome(won, won ? Math.Min(3, stars) : 0, Placed, Refused, (frames - 1) * TrialPlayer.FrameTime, null, layout);
+    }
+
+    /// <summary>
+    /// Ends a run early once nothing has moved for a while: every body that can move has stood still for
+    /// <see cref="StillFrames"/> frames, from two seconds after Play on. A run at rest is not going to win.
+    /// </summary>
+    private sealed class RestWatch
+    {
+        private const int EveryFrames = 10;
+        private const int FirstFrame = 120;
+        private const int StillFrames = 90;
+        private readonly List<Rigidbody> bodies = new();
+        private int stillSince = -1;
+
+        public bool Settled(int frame)
+        {
+            if (frame < FirstFrame || frame % EveryFrames != 0) return false;
+            if (bodies.Count == 0)
+                foreach (var o in Runtime.Current.Scenes.Active.AllObjects())
+                    if (o.GetComponent<Rigidbody>() is { } b) bodies.Add(b);
+            foreach (var b in bodies)
+            {
+                if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy || b.BodyType == BodyType.Static) continue;
+                if (b.Velocity.Length() > 0.05f || MathF.Abs(b.AngularVelocity) > 5f)
+                {
+                    stillSince = -1;
+                    return false;
+                }
+            }
+            if (stillSince < 0) stillSince = frame;
+            return frame - stillSince >= StillFrames;
+        }
     }
 
     /// <summary>The items taken out of the bar where they stand now, as "slot (x, y) angle" in the order they were placed.</summary>

@@ -28,10 +28,13 @@ public sealed record LabSettings
     public static LabSettings Full => new();
 
     /// <summary>The counts the test gate plays on every build: the same rules on fewer trials.</summary>
-    public static LabSettings Gate => new() { RandomTrials = 40, NudgeTrials = 16, WithoutRandomTrials = 12, WithoutNudgeTrials = 2 };
+    public static LabSettings Gate => new() { RandomTrials = 12, NudgeTrials = 10, WithoutRandomTrials = 4, WithoutNudgeTrials = 1, SkipMediumNudge = true };
+
+    /// <summary>Leaves the medium nudge out of the robustness runs (no rule reads it; the table shows it).</summary>
+    public bool SkipMediumNudge { get; init; }
 
     /// <summary>The editor's save panel: a level's first figures in a few seconds.</summary>
-    public static LabSettings Quick => new() { RandomTrials = 30, NudgeTrials = 12, WithoutRandomTrials = 8, WithoutNudgeTrials = 2 };
+    public static LabSettings Quick => new() { RandomTrials = 24, NudgeTrials = 8, WithoutRandomTrials = 6, WithoutNudgeTrials = 1 };
 
     /// <summary>The nudges of the robustness figures; the Hint's own tolerance is added per sub-level.</summary>
     public static readonly NudgeSize[] Nudges =

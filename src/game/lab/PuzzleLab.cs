@@ -8,7 +8,7 @@ namespace Tinkerfall.Game;
 /// inventory slot the best stars reached with one of its items left out. Every run goes through the real input
 /// path in a headless game of its own; the same seed gives the same figures.
 /// </summary>
-public sealed class PuzzleLab
+public sealed partial class PuzzleLab
 {
     private readonly ITrialRunner _runner;
     private readonly LabSettings _settings;
@@ -63,7 +63,8 @@ public sealed class PuzzleLab
         var list = new List<LabTrial>();
         for (var k = 0; k < _settings.RandomTrials; k++)
             list.Add(new LabTrial(s, TrialKind.Random, TrialSeed(s, "random", k), "random", timeout: watch));
-        var nudges = LabSettings.Nudges.Append(new NudgeSize(LabSettings.HintNudge, f.hintDistance, f.hintDegrees, radial: true));
+        var nudges = LabSettings.Nudges.Where(n => !(_settings.SkipMediumNudge && n.name == "medium"))
+            .Append(new NudgeSize(LabSettings.HintNudge, f.hintDistance, f.hintDegrees, radial: true));
         foreach (var n in nudges)
         {
             var group = "nudge:" + n.name;

@@ -59,3 +59,35 @@ public sealed class PuzzleLabTests
         Assert.Contains("\"scene\": \"1_1\"", LabReport.Json([f], settings));
     }
 }
+
+/// <summary>The editor's quick look: a level's figures from the text of its file.</summary>
+public sealed class QuickLookTests
+{
+    private static string Shipped(string name) => File.ReadAllText(Path.Combine(ContentFiles.Locate(), "scenes", "levels", name + ".json"));
+
+    [Fact]
+    public void A_level_from_its_file_text_gets_its_figures()
+    {
+        var q = PuzzleLab.Quick(Shipped("1_1"));
+        Assert.Null(q.failure);
+        Assert.True(double.IsFinite(q.difficulty) && q.difficulty > 0, q.ToString());
+        Assert.InRange(q.randomWinRate, 0, 0.2);
+        Assert.True(q.robustness >= 0.9, q.ToString());
+        Assert.Empty(q.notNeeded);
+    }
+
+    [Fact]
+    public void A_solution_that_misses_and_a_broken_file_are_named()
+    {
+        var text = Shipped("1_1");
+        var at = text.IndexOf("\"solution\"", StringComparison.Ordinal);
+        var missing = text[..at] + text[at..].Replace("\"x\":", "\"x\": -7.5, \"ignored\":", StringComparison.Ordinal);
+        var broken = PuzzleLab.Quick(missing);
+        Assert.NotNull(broken.failure);
+        Assert.Contains("ignored", broken.failure);
+
+        var elsewhere = text[..at] + System.Text.RegularExpressions.Regex.Replace(text[at..], "\"y\": *-?[0-9.]+", "\"y\": 4.2", System.Text.RegularExpressions.RegexOptions.None, TimeSpan.FromSeconds(1));
+        var q = PuzzleLab.Quick(elsewhere, settings: new LabSettings { RandomTrials = 4, NudgeTrials = 2, WithoutRandomTrials = 1, WithoutNudgeTrials = 0 });
+        Assert.Contains(q.warnings, w => w.Contains("solution does not win", StringComparison.Ordinal) || w.Contains("earns", StringComparison.Ordinal));
+    }
+}

@@ -29,3 +29,31 @@ public sealed class SerialTrialRunner : ITrialRunner
         return outcomes;
     }
 }
+
+/// <summary>
+/// The trials on several threads of this process, each trial in a headless game of its own. Only sound once the
+/// game's shared instances belong to their run (several games side by side on threads).
+/// </summary>
+public sealed class ThreadTrialRunner : ITrialRunner
+{
+    private readonly TrialPlayer _player;
+    private readonly int _threads;
+
+    public ThreadTrialRunner(int threads, TrialPlayer? player = null)
+    {
+        _threads = Math.Max(1, threads);
+        _player = player ?? new TrialPlayer();
+    }
+
+    public IReadOnlyList<LabOutcome> Run(IReadOnlyList<LabTrial> trials, Action<int>? done = null)
+    {
+        var outcomes = new LabOutcome[trials.Count];
+        var finished = 0;
+        Parallel.For(0, trials.Count, new ParallelOptions { MaxDegreeOfParallelism = _threads }, i =>
+        {
+            outcomes[i] = _player.Play(trials[i]);
+            done?.Invoke(Interlocked.Increment(ref finished));
+        });
+        return outcomes;
+    }
+}

@@ -32,7 +32,7 @@ public static class QualityRules
     public const double MinSmallNudgeKept = 0.90;
 
     /// <summary>Within a level the difficulty falls by at most this much from one sub-level to the next.</summary>
-    public const double RampMargin = 1.0;
+    public const double RampMargin = 1.5;
 
     /// <summary>The figures with every rule break filled in (the ramp compares neighbours of one level).</summary>
     public static IReadOnlyList<SubLevelFigures> Judge(IReadOnlyList<SubLevelFigures> figures, IReadOnlyList<LabFacts> facts)

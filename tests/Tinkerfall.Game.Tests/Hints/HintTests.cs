@@ -21,12 +21,12 @@ public sealed class HintTests : IDisposable
 
     public void Dispose() => _lab.Dispose();
 
-    private HeadlessGame Start(bool withAds, Action<Runtime>? beforeLoad = null)
+    private HeadlessGame Start(bool withAds, Action<Runtime>? beforeLoad = null, string meta = "")
     {
         _lab.Level("level", Puzzle, withAds ? Ads : "", "start", ("items/plank", 2));
         var file = Path.Combine(_lab.Root, "scenes", "level.json");
         var text = File.ReadAllText(file).TrimEnd();
-        File.WriteAllText(file, text[..^1] + $", \"solution\": {TwoPlanks} }}");
+        File.WriteAllText(file, text[..^1] + $", \"solution\": {TwoPlanks}" + (meta.Length > 0 ? $", \"meta\": {meta}" : "") + " }");
         var game = _lab.Load("level", beforeLoad: rt =>
         {
             AdsSdk.Install(rt, _ads);
@@ -118,5 +118,29 @@ public sealed class HintTests : IDisposable
         game.Click(HintButton(game));
         Assert.Equal("level 1\n", File.ReadAllText(HintsFile(game)));
         Assert.Equal("level two\n", File.ReadAllText(HintsFile(game) + ".bad"));
+    }
+
+    public static TheoryData<string, float, float> Tolerances() => new()
+    {
+        { "", 0.15f, 6f },
+        { """{ "hintTolerance": { "distance": 0.05, "degrees": 2 } }""", 0.05f, 2f },
+        { """{ "hintTolerance": { "distance": "near", "degrees": 2 } }""", 0.15f, 6f },
+        { """{ "hintTolerance": { "distance": 0.05 } }""", 0.15f, 6f },
+        { """{ "hintTolerance": { "distance": -1, "degrees": 2 } }""", 0.15f, 6f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tolerances))]
+    public void A_sub_level_can_ask_the_hint_for_more_precision_and_a_malformed_ask_keeps_the_usual_one(string meta, float distance, float degrees)
+    {
+        using var game = Start(withAds: false, meta: meta);
+        var hint = game.With(() => HintController.s!);
+        Assert.Equal((distance, degrees), (hint.placedDistance, hint.placedDegrees));
+
+        // A plank 0.1 off the first placement counts as made only under the usual tolerance.
+        var player = new SolutionPlayer(new HeadlessPlayDriver(game));
+        Assert.True(player.Place(0, new SolutionPlacement(0, -2.1f, 1, 30), out var why), why);
+        var next = game.With(() => hint.nextPlacement());
+        Assert.Equal(distance > 0.1f ? 0f : -2f, next!.x);
     }
 }

@@ -53,7 +53,7 @@ public sealed class QualityRulesTests
     {
         var figures = new[]
         {
-            Figures("1_1", difficulty: 4), Figures("1_2", difficulty: 6), Figures("1_3", difficulty: 4.9),
+            Figures("1_1", difficulty: 4), Figures("1_2", difficulty: 6), Figures("1_3", difficulty: 4.4),
             Figures("1_4", difficulty: 5.5), Figures("2_1", difficulty: 1),
         };
         var judged = QualityRules.Judge(figures, figures.Select(f => Facts(f.scene)).ToList());

@@ -62,37 +62,21 @@ public class PhysicsStepBenchmark
 /// <summary>A headless runtime holding the puzzle scene; steps go straight to the physics world.</summary>
 public sealed class PhysicsBenchRun : IDisposable
 {
-    private readonly string _content;
-    private readonly Runtime _runtime;
-    private readonly PhysicsWorld _world;
+    private readonly Harness.EmptyRun _run = new(PuzzleScene.BuildWithComponents);
 
-    public PhysicsBenchRun()
-    {
-        _content = Path.Combine(Path.GetTempPath(), "tinkerfall-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(_content, "scenes"));
-        File.WriteAllText(Path.Combine(_content, "scenes", "registry.json"), """{ "first": "empty", "scenes": { "empty": "empty.json" } }""");
-        File.WriteAllText(Path.Combine(_content, "scenes", "empty.json"), """{ "objects": [] }""");
-        _runtime = new Runtime(new RuntimeOptions { ContentRoot = _content, Host = new HeadlessHost(), EchoLogToStderr = false });
-        using (_runtime.Enter())
-        {
-            _runtime.Scenes.LoadNow("empty");
-            PuzzleScene.BuildWithComponents();
-            _world = PhysicsWorld.Current;
-        }
-    }
 
-    public int BodyCount => _world.BodyCount;
-    public int ColliderCount => _world.ColliderCount;
-    public int EngineBodies => _world.Engine.BodyList.Count;
-    public int EngineJoints => _world.Engine.JointList.Count;
+    public int BodyCount => _run.World.BodyCount;
+    public int ColliderCount => _run.World.ColliderCount;
+    public int EngineBodies => _run.World.Engine.BodyList.Count;
+    public int EngineJoints => _run.World.Engine.JointList.Count;
 
     /// <summary>From now on the engine's step does nothing; the wrapper still syncs, walks contacts, tracks triggers and delivers.</summary>
-    public void FreezeEngine() => _world.Engine.Enabled = false;
+    public void FreezeEngine() => _run.World.Engine.Enabled = false;
 
     public void Steps(int n)
     {
-        using var _ = _runtime.Enter();
-        for (var i = 0; i < n; i++) _world.Step(PuzzleScene.Step);
+        using var _ = _run.Runtime.Enter();
+        for (var i = 0; i < n; i++) _run.World.Step(PuzzleScene.Step);
     }
 
     /// <summary>The raw engine must run with the values the platform fixes for its own world.</summary>
@@ -101,8 +85,5 @@ public sealed class PhysicsBenchRun : IDisposable
         using var run = new PhysicsBenchRun();
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_content, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _run.Dispose();
 }

@@ -109,46 +109,29 @@ public static class ScalingBench
 /// <summary>A headless runtime holding the scaling scene; steps go straight to the physics world.</summary>
 public sealed class ScalingRun : IDisposable
 {
-    private readonly string _content;
-    private readonly Runtime _runtime;
-    private readonly PhysicsWorld _world;
+    private readonly Harness.EmptyRun _run;
 
-    public ScalingRun(int bodies)
-    {
-        _content = Path.Combine(Path.GetTempPath(), "tinkerfall-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(_content, "scenes"));
-        File.WriteAllText(Path.Combine(_content, "scenes", "registry.json"), """{ "first": "empty", "scenes": { "empty": "empty.json" } }""");
-        File.WriteAllText(Path.Combine(_content, "scenes", "empty.json"), """{ "objects": [] }""");
-        _runtime = new Runtime(new RuntimeOptions { ContentRoot = _content, Host = new HeadlessHost(), EchoLogToStderr = false });
-        using (_runtime.Enter())
-        {
-            _runtime.Scenes.LoadNow("empty");
-            ScalingScene.BuildWithComponents(bodies);
-            _world = PhysicsWorld.Current;
-        }
-    }
+    public ScalingRun(int bodies) => _run = new Harness.EmptyRun(() => ScalingScene.BuildWithComponents(bodies));
+
 
     /// <summary>Steps until every body sleeps (or a long while has passed).</summary>
     public void Settle()
     {
-        using var _ = _runtime.Enter();
-        for (var i = 0; i < 6000 && !ScalingScene.AllAsleep(_world.Engine); i++) _world.Step(ScalingScene.Step);
+        using var _ = _run.Runtime.Enter();
+        for (var i = 0; i < 6000 && !ScalingScene.AllAsleep(_run.World.Engine); i++) _run.World.Step(ScalingScene.Step);
     }
 
     /// <summary>Runs <paramref name="n"/> steps; microseconds per step of the whole step and of the engine step inside it.</summary>
     public (double Platform, double Engine) Steps(int n)
     {
-        using var _ = _runtime.Enter();
-        var engineBefore = _world.EngineTicks;
+        using var _ = _run.Runtime.Enter();
+        var engineBefore = _run.World.EngineTicks;
         var started = Stopwatch.GetTimestamp();
-        for (var i = 0; i < n; i++) _world.Step(ScalingScene.Step);
+        for (var i = 0; i < n; i++) _run.World.Step(ScalingScene.Step);
         var total = Stopwatch.GetElapsedTime(started).TotalMicroseconds;
-        var engine = (_world.EngineTicks - engineBefore) * 1e6 / Stopwatch.Frequency;
+        var engine = (_run.World.EngineTicks - engineBefore) * 1e6 / Stopwatch.Frequency;
         return (total / n, engine / n);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_content, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _run.Dispose();
 }

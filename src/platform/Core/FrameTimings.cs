@@ -37,52 +37,13 @@ public sealed class FrameTimings
         _ticks[part] = _ticks.GetValueOrDefault(part) + elapsed;
     }
 
-    internal void FixedStep(List<IFrameModule> modules, float dt)
+    /// <summary>Runs one hook of every module, each timed under the module's name.</summary>
+    internal void Each(List<IFrameModule> modules, float dt, Action<IFrameModule, float> hook)
     {
         foreach (var m in modules)
         {
             var t = Stopwatch.GetTimestamp();
-            m.FixedStep(dt);
-            Add(m.GetType().Name, t);
-        }
-    }
-
-    internal void PointerEvents(List<IFrameModule> modules)
-    {
-        foreach (var m in modules)
-        {
-            var t = Stopwatch.GetTimestamp();
-            m.PointerEvents();
-            Add(m.GetType().Name, t);
-        }
-    }
-
-    internal void BeforeUpdate(List<IFrameModule> modules)
-    {
-        foreach (var m in modules)
-        {
-            var t = Stopwatch.GetTimestamp();
-            m.BeforeUpdate();
-            Add(m.GetType().Name, t);
-        }
-    }
-
-    internal void AfterCoroutines(List<IFrameModule> modules, float dt)
-    {
-        foreach (var m in modules)
-        {
-            var t = Stopwatch.GetTimestamp();
-            m.AfterCoroutines(dt);
-            Add(m.GetType().Name, t);
-        }
-    }
-
-    internal void EndOfFrame(List<IFrameModule> modules)
-    {
-        foreach (var m in modules)
-        {
-            var t = Stopwatch.GetTimestamp();
-            m.EndOfFrame();
+            hook(m, dt);
             Add(m.GetType().Name, t);
         }
     }

@@ -217,22 +217,22 @@ public sealed class Runtime
             var t = System.Diagnostics.Stopwatch.GetTimestamp();
             Scheduler.RunFixedUpdate(this);
             timings.Add("behaviours", t);
-            timings.FixedStep(_modules, dt);
+            timings.Each(_modules, dt, static (m, d) => m.FixedStep(d));
         }
-        timings.PointerEvents(_modules);
+        timings.Each(_modules, 0, static (m, _) => m.PointerEvents());
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         Scheduler.FlushStarts(this);
         timings.Add("behaviours", started);
-        timings.BeforeUpdate(_modules);
+        timings.Each(_modules, 0, static (m, _) => m.BeforeUpdate());
         started = System.Diagnostics.Stopwatch.GetTimestamp();
         Scheduler.RunUpdate(this);
         Coroutines.Resume();
         timings.Add("behaviours", started);
-        timings.AfterCoroutines(_modules, Clock.DeltaTime);
+        timings.Each(_modules, Clock.DeltaTime, static (m, d) => m.AfterCoroutines(d));
         started = System.Diagnostics.Stopwatch.GetTimestamp();
         Scheduler.RunLateUpdate(this);
         timings.Add("behaviours", started);
-        timings.EndOfFrame(_modules);
+        timings.Each(_modules, 0, static (m, _) => m.EndOfFrame());
         started = System.Diagnostics.Stopwatch.GetTimestamp();
         FlushDestroyed();
         Scenes.Poll();

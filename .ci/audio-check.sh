@@ -124,3 +124,40 @@ for mode in oneshot track; do
     || fail "$mode: the recording's dominant frequency $heard_hz Hz is not the clip's $expected_hz Hz"
 done
 say "OK: $clip was heard on the sink as one-shots and as the looping track"
+
+# --- a won sub-level, played in the window with the game's own sound ---------------------------------------------------
+# The solution of AUDIO_CHECK_SCENE runs in real time under a virtual display, with the effects and no music. The run
+# says when the simulation started and when the win panel came up, counted back from its end, so the recording is cut
+# there: the play must sound (balls, stars), and the first moments of the win panel, before its stars ping, must hold
+# the win jingle at about its own level.
+scene="${AUDIO_CHECK_SCENE:-1_1}"
+command -v xvfb-run >/dev/null 2>&1 || fail "xvfb-run is needed to win $scene in the window"
+start_recording "$work/scene.raw"
+out="$(xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$app" audio-test --scene "$scene" --after-win 2.5 2>"$work/scene.err")" \
+  || { stop_recording; tail -n 20 "$work/scene.err" >&2; fail "the sub-level $scene was not won in the window"; }
+stop_recording
+echo "$out"
+field() { sed -n "s/.* $1=\([0-9.-]*\).*/\1/p" <<<"$out"; }
+play_at="$(field play_at_s)"; win_at="$(field win_at_s)"; tail_s="$(field tail_s)"
+win_length="$(field win_length_s)"; win_rms="$(field win_rms)"
+[ -n "$play_at" ] && [ -n "$win_at" ] && [ -n "$tail_s" ] && [ -n "$win_rms" ] || fail "the scene run did not say when it won"
+bytes=$(stat -c %s "$work/scene.raw")
+# The recording ends 0.3 s after the game does (stop_recording); the game ended tail_s after the win panel came up.
+# The jingle is heard alone for 0.35 s: the first star of the panel pings 0.45 s after it comes up, and nothing hits
+# anything once it is up.
+cuts="$(awk -v b="$bytes" -v p="$play_at" -v w="$win_at" -v t="$tail_s" -v l="$win_length" 'BEGIN {
+  len = b / 88200; win = len - 0.3 - t; play = win - (w - p);
+  wl = 0.35;
+  printf "%.3f %.3f %.3f %.3f", play, w - p, win, wl }')"
+read -r play_from play_length win_from win_window <<<"$cuts"
+awk -v p="$play_from" 'BEGIN { exit !(p > 0) }' || fail "the recording ($bytes bytes) is shorter than the run it should hold"
+segment_rms() {
+  sox -t raw -r 44100 -e signed -b 16 -c 1 "$1" -n trim "$2" "$3" stat 2>&1 | awk '/RMS[ ]+amplitude/ { print $3 }'
+}
+play_level="$(segment_rms "$work/scene.raw" "$play_from" "$play_length")"
+win_level="$(segment_rms "$work/scene.raw" "$win_from" "$win_window")"
+say "$scene: recorded $bytes bytes; the run's play ($play_length s from $play_from s) rms $play_level; the win panel ($win_window s from $win_from s) rms $win_level (jingle $win_rms)"
+awk -v l="$play_level" 'BEGIN { exit !(l ~ /^[0-9.]+$/ && l > 0.003) }' || fail "$scene: the simulation made no sound (rms $play_level)"
+awk -v l="$win_level" -v e="$win_rms" 'BEGIN { exit !(l ~ /^[0-9.]+$/ && l > 0.01 && l > 0.2 * e) }' \
+  || fail "$scene: the win panel's time holds no win jingle (rms $win_level, the jingle's own $win_rms)"
+say "OK: $scene won in the window sounded while it ran and played the win jingle"

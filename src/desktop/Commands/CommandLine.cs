@@ -165,5 +165,8 @@ internal sealed class CommandLine
                                        sub-level, exit 1 on a failure (--shots: each win panel as DIR/NAME.png)
         tinkerfall audio-test --clip ID --seconds S [--mode oneshot|track]
                                        play one synthesised clip on the real audio device (CI's audio proof)
+        tinkerfall audio-test --scene NAME [--after-win S]
+                                       win the sub-level in the window with its sound (no music) and say when the
+                                       simulation started and the win panel came up
         """;
 }

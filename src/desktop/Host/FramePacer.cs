@@ -55,10 +55,20 @@ internal sealed class FramePacer
         return wait <= 0 ? TimeSpan.Zero : TimeSpan.FromSeconds(wait / (double)_frequency);
     }
 
+    /// <summary>
+    /// Vsync is asked for: the sleep ends a little before the deadline and the buffer swap waits for the display's
+    /// refresh, so the two clocks never beat against each other (a sleep that overshot a refresh would cost a whole
+    /// one). Where vsync is ignored the frames start that much early, but the deadlines, and so the rate, stay the same.
+    /// </summary>
+    public bool Vsync { get; set; }
+
+    private static readonly TimeSpan VsyncSlack = TimeSpan.FromMilliseconds(2);
+
     /// <summary>Waits out the rest of the frame.</summary>
     public void Pace()
     {
         var wait = WaitAfterFrame();
+        if (Vsync) wait -= VsyncSlack;
         if (wait > TimeSpan.Zero) Thread.Sleep(wait);
     }
 }

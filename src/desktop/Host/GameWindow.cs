@@ -141,6 +141,7 @@ internal sealed partial class GameWindow : IDisposable
             else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
             _vsync = vsync;
         }
+        _pacer.Vsync = vsync;
         Step(runtime, host, dt);
         TrackPlacement(dt);
         if (_idle.ShouldDraw(runtime, host.View, dt, forced: _showPhysics)) Draw(runtime, host.View, null);

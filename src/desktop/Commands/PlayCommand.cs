@@ -14,7 +14,7 @@ internal static class PlayCommand
         {
             var scene = args.One("--scene") ?? runtime.Scenes.Registry.FirstScene;
             // A scene opened by name gets the run's progress, so its win is saved as from the menu.
-            if (args.One("--scene") is not null) SceneByName.prepare(scene);
+            if (args.One("--scene") is not null) SceneByName.Prepare(scene);
             if (!runtime.Scenes.HasScene(scene))
             {
                 Console.Error.WriteLine($"there is no scene '{scene}' in content/scenes/registry.json");

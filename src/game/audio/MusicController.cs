@@ -47,7 +47,7 @@ public sealed class MusicController : Behaviour
             return;
         }
         audio.Loop = true;
-        audio.CurrentClip = track((int)musicList);
+        audio.CurrentClip = Track((int)musicList);
     }
 
     protected override void OnEnable()
@@ -65,7 +65,7 @@ public sealed class MusicController : Behaviour
     {
         if (disable || audio is null) return;
         var inLevel = GameController.s is not null;
-        audio.CurrentClip = track(inLevel ? (int)MusicList.gameplay : (int)MusicList.mainMenu);
+        audio.CurrentClip = Track(inLevel ? (int)MusicList.gameplay : (int)MusicList.mainMenu);
         audio.Play();
     }
 
@@ -106,5 +106,5 @@ public sealed class MusicController : Behaviour
         // In intro and reset the track is left as it is: the story of a restarted level keeps the music going.
     }
 
-    private AudioClip? track(int index) => index >= 0 && index < audioClips.Length ? AudioClips.Find(audioClips[index]) : null;
+    private AudioClip? Track(int index) => index >= 0 && index < audioClips.Length ? AudioClips.Find(audioClips[index]) : null;
 }

@@ -55,17 +55,17 @@ public sealed class PlaySoundOn : Behaviour
         if (GameController.s is not { state: State.play }) return;
         if (GetComponent<Rigidbody>() is not { } body) return;
         var v = soundWhenStruck && body.BodyType != BodyType.Dynamic ? collision.OtherVelocity : body.Velocity;
-        if (volumeAbove(v, minSpeed) is { } volume) SoundController.s?.playSound((int)sound, volume);
+        if (VolumeAbove(v, minSpeed) is { } volume) SoundController.s?.playSound((int)sound, volume);
     }
 
     /// <summary>
     /// The volume of a contact at velocity <paramref name="v"/>: the larger of |vx| and |vy|, not limited to 1; null
     /// (silent) unless one component is at most -0.25 or above +0.25.
     /// </summary>
-    public static float? collisionVolume(System.Numerics.Vector2 v) => volumeAbove(v, QuietSpeed);
+    public static float? CollisionVolume(System.Numerics.Vector2 v) => VolumeAbove(v, QuietSpeed);
 
-    /// <summary>As <see cref="collisionVolume(System.Numerics.Vector2)"/>, heard from <paramref name="threshold"/> on.</summary>
-    public static float? volumeAbove(System.Numerics.Vector2 v, float threshold)
+    /// <summary>As <see cref="CollisionVolume(System.Numerics.Vector2)"/>, heard from <paramref name="threshold"/> on.</summary>
+    public static float? VolumeAbove(System.Numerics.Vector2 v, float threshold)
     {
         var loud = v.Y <= -threshold || v.Y > threshold || v.X <= -threshold || v.X > threshold;
         if (!loud) return null;

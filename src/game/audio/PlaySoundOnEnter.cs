@@ -19,7 +19,7 @@ public sealed class PlaySoundOnEnter : Behaviour
     {
         if (GameController.s is not { state: State.play }) return;
         if (other.AttachedRigidbody is not { BodyType: BodyType.Dynamic } body) return;
-        if (PlaySoundOn.volumeAbove(body.Velocity, minSpeed) is { } volume)
+        if (PlaySoundOn.VolumeAbove(body.Velocity, minSpeed) is { } volume)
             SoundController.s?.playSound((int)sound, volume);
     }
 }

@@ -83,7 +83,7 @@ public sealed class SoundController : Behaviour
     /// (a level calls this while it loads). Samples are still made when first listened to; an unknown id is
     /// logged here, once, instead of at its first play.
     /// </summary>
-    public void loadClips()
+    public void LoadClips()
     {
         foreach (var id in audioClips) AudioClips.Find(id);
     }
@@ -96,12 +96,12 @@ public sealed class SoundController : Behaviour
     {
         if (disable || index < 0 || index > audioClips.Length - 1 || audio is null) return;
         var clip = AudioClips.Find(audioClips[index]);
-        if (clip is null || !admit(clip)) return;
+        if (clip is null || !Admit(clip)) return;
         audio.PlayOneShot(clip, volume);
     }
 
     /// <summary>Whether <paramref name="clip"/> may start now under the repeat and voice limits; if so, books its voice.</summary>
-    private bool admit(AudioClip clip)
+    private bool Admit(AudioClip clip)
     {
         // A click answers a press of the player's own, and every press is heard: only what the game makes by itself is limited.
         if (clip.Id == nameof(SoundList.BUTTON_CLICK) || minRepeatSeconds <= 0 && maxVoicesPerSound <= 0) return true;
@@ -131,7 +131,7 @@ public sealed class SoundController : Behaviour
     /// <summary>Plays <paramref name="audioClip"/> once unless sound is off or the clip is at its repeat limit (for gadgets and events wired up in scene data).</summary>
     public void playSound(AudioClip? audioClip)
     {
-        if (disable || audioClip is not null && !admit(audioClip)) return;
+        if (disable || audioClip is not null && !Admit(audioClip)) return;
         audio?.PlayOneShot(audioClip);
     }
 

@@ -33,7 +33,7 @@ public sealed class ExtraActionOnClick : Behaviour
         button = GetComponent<UiButton>();
         if (button is null) Log.Error($"ExtraActionOnClick ({action}) on '{GameObject.Name}' has no button");
         button?.OnClick.AddListener(click);
-        refresh();
+        Refresh();
     }
 
     /// <summary>Plays the click, then performs <see cref="action"/> if it can be taken now.</summary>
@@ -43,19 +43,19 @@ public sealed class ExtraActionOnClick : Behaviour
         switch (action)
         {
             case ExtraAction.undo:
-                PlacementHistory.s?.undo();
+                PlacementHistory.s?.Undo();
                 break;
             case ExtraAction.redo:
-                PlacementHistory.s?.redo();
+                PlacementHistory.s?.Redo();
                 break;
             case ExtraAction.fastForward:
-                FastForward.s?.toggle();
+                FastForward.s?.Toggle();
                 break;
             case ExtraAction.hint:
-                HintController.s?.requestHint();
+                HintController.s?.RequestHint();
                 break;
             case ExtraAction.help:
-                HelpOverlay.s?.toggle();
+                HelpOverlay.s?.Toggle();
                 break;
         }
     }
@@ -87,9 +87,9 @@ public sealed class ExtraActionOnClick : Behaviour
         _ => true,
     };
 
-    protected override void LateUpdate() => refresh();
+    protected override void LateUpdate() => Refresh();
 
-    private void refresh()
+    private void Refresh()
     {
         var show = isShown;
         if (shown != show)

@@ -37,18 +37,18 @@ public sealed class FastForward : Behaviour
     }
 
     /// <summary>The next speed, 1x after 4x; refused (false) when no run is going.</summary>
-    public bool toggle()
+    public bool Toggle()
     {
         if (!running) return false;
         var i = Array.IndexOf(speeds, speed);
         speed = speeds[(i + 1) % speeds.Length];
-        apply();
+        Apply();
         return true;
     }
 
-    protected override void Update() => apply();
+    protected override void Update() => Apply();
 
-    private void apply()
+    private void Apply()
     {
         var wanted = running ? speed : 1;
         var rt = Runtime.Current;

@@ -20,7 +20,7 @@ public sealed class HelpOverlay : Behaviour
         Transform.LocalScale = Vector3.Zero;
     }
 
-    public void toggle() => Transform.LocalScale = isOpen ? Vector3.Zero : Vector3.One;
+    public void Toggle() => Transform.LocalScale = isOpen ? Vector3.Zero : Vector3.One;
 
-    public void close() => Transform.LocalScale = Vector3.Zero;
+    public void Close() => Transform.LocalScale = Vector3.Zero;
 }

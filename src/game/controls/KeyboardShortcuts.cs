@@ -29,54 +29,54 @@ public sealed class KeyboardShortcuts : Behaviour
 
     protected override void Update()
     {
-        if (blocked()) return;
+        if (Blocked()) return;
         var ctrl = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
         var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
         if (ctrl)
         {
-            if (Input.GetKeyDown(Key.Z)) press(shift ? ExtraActionOnClick.ExtraAction.redo : ExtraActionOnClick.ExtraAction.undo);
-            else if (Input.GetKeyDown(Key.Y)) press(ExtraActionOnClick.ExtraAction.redo);
+            if (Input.GetKeyDown(Key.Z)) Press(shift ? ExtraActionOnClick.ExtraAction.redo : ExtraActionOnClick.ExtraAction.undo);
+            else if (Input.GetKeyDown(Key.Y)) Press(ExtraActionOnClick.ExtraAction.redo);
             return;
         }
 
         var help = HelpOverlay.s;
         if (Input.GetKeyDown(Key.F1) || Input.GetKeyDown(Key.PadBack))
         {
-            if (help is not null) help.toggle();
+            if (help is not null) help.Toggle();
             return;
         }
         if (Input.GetKeyDown(Key.Escape) && help is { isOpen: true })
         {
-            help.close();
+            help.Close();
             return;
         }
 
         // Play waits while an item hangs on the keyboard's finger, as it does under a held mouse button.
         var carrying = KeyboardPlacement.s is { IsCarrying: true };
         if ((Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.PadStart)) && !carrying)
-            press(GameController.s is { state: State.play } ? ActionOnClick.ActionClick.Stop : ActionOnClick.ActionClick.Play);
+            Press(GameController.s is { state: State.play } ? ActionOnClick.ActionClick.Stop : ActionOnClick.ActionClick.Play);
         // On the win panel the back key leads back to the level's grid, as the panel's menu button does.
         var back = Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.PadB);
-        if (back && GameController.s is { state: State.end }) press(ActionOnClick.ActionClick.MainMenu);
-        else if (Input.GetKeyDown(Key.P) || back) press(ActionOnClick.ActionClick.Pause);
-        if (Input.GetKeyDown(Key.R)) press(ActionOnClick.ActionClick.Restart, evenHidden: true);
-        if (Input.GetKeyDown(Key.N)) press(ActionOnClick.ActionClick.Next);
-        if (Input.GetKeyDown(Key.Tab)) press(ActionOnClick.ActionClick.inventoryShowClose);
-        if (Input.GetKeyDown(Key.F)) press(ExtraActionOnClick.ExtraAction.fastForward);
+        if (back && GameController.s is { state: State.end }) Press(ActionOnClick.ActionClick.MainMenu);
+        else if (Input.GetKeyDown(Key.P) || back) Press(ActionOnClick.ActionClick.Pause);
+        if (Input.GetKeyDown(Key.R)) Press(ActionOnClick.ActionClick.Restart, evenHidden: true);
+        if (Input.GetKeyDown(Key.N)) Press(ActionOnClick.ActionClick.Next);
+        if (Input.GetKeyDown(Key.Tab)) Press(ActionOnClick.ActionClick.inventoryShowClose);
+        if (Input.GetKeyDown(Key.F)) Press(ExtraActionOnClick.ExtraAction.fastForward);
     }
 
-    private static bool blocked() =>
+    private static bool Blocked() =>
         AdsSdk.Current is HouseAdsSdk { IsFullScreenAdShowing: true }
         || SceneController.s is { isLoading: true };
 
     /// <summary>Clicks the first live button of the action that a pointer could click now (or, with <paramref name="evenHidden"/>, any).</summary>
-    private void press(ActionOnClick.ActionClick action, bool evenHidden = false)
+    private void Press(ActionOnClick.ActionClick action, bool evenHidden = false)
     {
         ActionOnClick? fallback = null;
         foreach (var a in actions)
         {
             if (a.IsDestroyed || a.actionClick != action) continue;
-            if (clickable(a.GameObject))
+            if (Clickable(a.GameObject))
             {
                 a.click();
                 return;
@@ -86,18 +86,18 @@ public sealed class KeyboardShortcuts : Behaviour
         if (evenHidden) fallback?.click();
     }
 
-    private void press(ExtraActionOnClick.ExtraAction action)
+    private void Press(ExtraActionOnClick.ExtraAction action)
     {
         foreach (var e in extras)
         {
-            if (e.IsDestroyed || e.action != action || !clickable(e.GameObject)) continue;
+            if (e.IsDestroyed || e.action != action || !Clickable(e.GameObject)) continue;
             e.click();
             return;
         }
     }
 
     /// <summary>Active, drawn (no zero scale up its chain) and interactable.</summary>
-    private static bool clickable(GameObject o)
+    private static bool Clickable(GameObject o)
     {
         if (o.GetComponent<UiButton>() is not { IsInteractable: true }) return false;
         for (var t = o.Transform; t is not null; t = t.Parent)

@@ -52,7 +52,7 @@ public static partial class MyLevels
         for (var i = 0; i < names.Count; i++)
         {
             var count = 0;
-            if (before.TryGetValue(names[i], out var line)) ProgressFormat.tryParse(line, out _, out count);
+            if (before.TryGetValue(names[i], out var line)) ProgressFormat.TryParse(line, out _, out count);
             lines[i] = "1 " + count.ToString(CultureInfo.InvariantCulture);
             stars += count;
         }
@@ -63,7 +63,7 @@ public static partial class MyLevels
         if (names.Count > 0 && !record.progressInMemoryOnly)
         {
             record.saveData();
-            store.tryWrite(namesPath, string.Join("\n", names));
+            store.TryWrite(namesPath, string.Join("\n", names));
         }
         Register(k + 1, names);
         Check(record, names);
@@ -95,7 +95,7 @@ public static partial class MyLevels
         foreach (var old in scenes.HomeScenes.Keys.Where(n => n.StartsWith(prefix, StringComparison.Ordinal)).ToList()) scenes.UnregisterHomeScene(old);
         for (var i = 0; i < names.Count; i++)
         {
-            var scene = LoadLevelOnClick.sceneName(levelNumber, i + 1);
+            var scene = LoadLevelOnClick.SceneName(levelNumber, i + 1);
             try
             {
                 scenes.RegisterHomeScene(scene, names[i]);

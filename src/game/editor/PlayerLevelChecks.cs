@@ -97,7 +97,7 @@ public sealed class PlayerLevelChecks
 
     private void Load()
     {
-        if (file.read() is not { } text) return;
+        if (file.Read() is not { } text) return;
         foreach (var raw in text.Split('\n'))
         {
             var line = raw.TrimEnd('\r');
@@ -112,6 +112,6 @@ public sealed class PlayerLevelChecks
     {
         var text = new StringBuilder();
         foreach (var (hash, result) in byHash) text.Append(hash).Append(' ').Append(result.ReplaceLineEndings(" ")).Append('\n');
-        file.write(text.ToString());
+        file.Write(text.ToString());
     }
 }

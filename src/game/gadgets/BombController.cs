@@ -63,36 +63,36 @@ public sealed class BombController : Behaviour
         if (blast is not null) blast.Enabled = false;
     }
 
-    protected override void OnEnable() => unlight();
+    protected override void OnEnable() => Unlight();
 
     protected override void FixedUpdate()
     {
         var state = GameController.s?.state;
         if (state == State.start)
         {
-            unlight();
+            Unlight();
             return;
         }
         if (state != State.play) return;
         if (lightOnPlay && !lit && !wasLitOnPlay)
         {
             wasLitOnPlay = true;
-            light(fuse);
+            Light(fuse);
         }
         if (!lit) return;
         fuseLeft -= Time.FixedDeltaTime;
-        if (fuseLeft <= 0) explode();
+        if (fuseLeft <= 0) Explode();
     }
 
     protected override void OnCollisionEnter(Collision collision)
     {
         if (GameController.s?.state != State.play || lit) return;
         if (collision.RelativeVelocity.Length() < triggerSpeed) return;
-        light(fuse);
+        Light(fuse);
     }
 
     /// <summary>Lights the fuse to go off in <paramref name="seconds"/>; a shorter fuse already burning is kept.</summary>
-    public void light(float seconds)
+    public void Light(float seconds)
     {
         if (lit && fuseLeft <= seconds) return;
         var wasLit = lit;
@@ -101,7 +101,7 @@ public sealed class BombController : Behaviour
         if (!wasLit && seconds > 0) GadgetSound.play(fuseSound);
     }
 
-    private void unlight()
+    private void Unlight()
     {
         fuseLeft = -1;
         wasLitOnPlay = false;
@@ -109,7 +109,7 @@ public sealed class BombController : Behaviour
     }
 
     /// <summary>The bang: throws, bursts and lights what is in reach, then the bomb is gone.</summary>
-    public void explode()
+    public void Explode()
     {
         fuseLeft = -1;
         var centre = new Vector2(Transform.Position.X, Transform.Position.Y);
@@ -128,7 +128,7 @@ public sealed class BombController : Behaviour
             found[i] = null!;
             if (c.GameObject.GetComponentInParent<BombController>() is { } other && other != this)
             {
-                if (other.GameObject.ActiveInHierarchy) other.light(ChainDelay);
+                if (other.GameObject.ActiveInHierarchy) other.Light(ChainDelay);
                 continue;
             }
             if (c.AttachedRigidbody is not { } body || !thrown.Add(body)) continue;
@@ -138,11 +138,11 @@ public sealed class BombController : Behaviour
                 continue;
             }
             if (body.CurrentMass <= 0) continue;
-            var kick = blastVelocity(centre, body.Position, reach, power);
+            var kick = BlastVelocity(centre, body.Position, reach, power);
             body.AddImpulse(kick * body.CurrentMass);
         }
         thrown.Clear();
-        showEffect();
+        ShowEffect();
         GadgetSound.play(blastSound);
         GameObject.SetActive(false);
     }
@@ -152,7 +152,7 @@ public sealed class BombController : Behaviour
     /// away from it (straight up for one at the very middle), <paramref name="power"/> at the middle falling off in a
     /// straight line to a third of it at <paramref name="reach"/>, and nothing beyond.
     /// </summary>
-    internal static Vector2 blastVelocity(Vector2 centre, Vector2 at, float reach, float power)
+    internal static Vector2 BlastVelocity(Vector2 centre, Vector2 at, float reach, float power)
     {
         var d = at - centre;
         var distance = d.Length();
@@ -162,7 +162,7 @@ public sealed class BombController : Behaviour
         return dir * power * share;
     }
 
-    private void showEffect()
+    private void ShowEffect()
     {
         if (effect is null) return;
         var at = Transform.Position;

@@ -47,11 +47,11 @@ public sealed class ConveyorBelt : Behaviour
         foreach (var r in rollers) r.LocalAngle += turn;
     }
 
-    protected override void OnCollisionEnter(Collision collision) => carry(collision, first: true);
+    protected override void OnCollisionEnter(Collision collision) => Carry(collision, first: true);
 
-    protected override void OnCollisionStay(Collision collision) => carry(collision, first: false);
+    protected override void OnCollisionStay(Collision collision) => Carry(collision, first: false);
 
-    private void carry(Collision collision, bool first)
+    private void Carry(Collision collision, bool first)
     {
         if (GameController.s?.state != State.play) return;
         if (collision.Rigidbody is not { } other || other.CurrentMass <= 0) return;
@@ -60,7 +60,7 @@ public sealed class ConveyorBelt : Behaviour
         var local = Transform.InverseTransformPoint(new Vector3(p.X, p.Y, 0));
         var target = local.Y >= 0 ? speed : -speed;
         var v = other.Velocity;
-        other.Velocity = v + along * beltChange(Vector2.Dot(v, along), target, grip, Time.FixedDeltaTime);
+        other.Velocity = v + along * BeltChange(Vector2.Dot(v, along), target, grip, Time.FixedDeltaTime);
         if (first && !heard)
         {
             heard = true;
@@ -72,7 +72,7 @@ public sealed class ConveyorBelt : Behaviour
     /// The change of a body's speed along the belt in one step: towards the belt's <paramref name="target"/> speed,
     /// by at most <paramref name="grip"/> × <paramref name="dt"/>, never past it.
     /// </summary>
-    internal static float beltChange(float current, float target, float grip, float dt)
+    internal static float BeltChange(float current, float target, float grip, float dt)
     {
         var most = MathF.Max(0, grip) * dt;
         return Math.Clamp(target - current, -most, most);

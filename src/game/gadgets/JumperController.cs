@@ -43,7 +43,7 @@ public sealed class JumperController : Behaviour
         var other = collision.Collider.GameObject;
         var b = other.GetComponent<Rigidbody>();
         var v = b?.Velocity ?? Vector2.Zero;
-        if (b is not null) b.AddForce(pushDirection(v) * b.CurrentMass * jumperForce);
+        if (b is not null) b.AddForce(PushDirection(v) * b.CurrentMass * jumperForce);
 
         SoundController.s?.playSound((int)SoundController.SoundList.BOUNCE);
 
@@ -51,16 +51,16 @@ public sealed class JumperController : Behaviour
         if (p is null) return;
         // The push on the other body only acts during the next step, so its velocity reads the same again here.
         var v2 = b?.Velocity ?? Vector2.Zero;
-        p.AddForce(normalized(v2) * p.CurrentMass * jumperForce);
-        p.AddTorqueImpulse(spinOf(v2.X, other.Transform.Position.X, Transform.Position.X));
+        p.AddForce(Normalized(v2) * p.CurrentMass * jumperForce);
+        p.AddTorqueImpulse(SpinOf(v2.X, other.Transform.Position.X, Transform.Position.X));
     }
 
     /// <summary>The push along a velocity, with its sideways part weakened tenfold: a jumper mostly throws upward.</summary>
-    internal static Vector2 pushDirection(Vector2 v) => normalized(new Vector2(v.X / 10f, v.Y));
+    internal static Vector2 PushDirection(Vector2 v) => Normalized(new Vector2(v.X / 10f, v.Y));
 
     /// <summary>The spin given to the jumper's object: with the sideways motion of the other body, or when it has none,
     /// away from the side it came down on (clockwise when it is right of the jumper).</summary>
-    internal static float spinOf(float otherVelocityX, float otherX, float jumperX)
+    internal static float SpinOf(float otherVelocityX, float otherX, float jumperX)
     {
         var x = otherVelocityX / 10f;
         if (x > 0) return Spin;
@@ -68,5 +68,5 @@ public sealed class JumperController : Behaviour
         return otherX > jumperX ? -Spin : Spin;
     }
 
-    private static Vector2 normalized(Vector2 v) => v.LengthSquared() > 0 ? Vector2.Normalize(v) : Vector2.Zero;
+    private static Vector2 Normalized(Vector2 v) => v.LengthSquared() > 0 ? Vector2.Normalize(v) : Vector2.Zero;
 }

@@ -60,7 +60,7 @@ public sealed class PortalController : Behaviour
             return;
         }
         if (state != State.play) return;
-        if (!armed) arm();
+        if (!armed) Arm();
         step++;
     }
 
@@ -69,7 +69,7 @@ public sealed class PortalController : Behaviour
         if (swirl is not null && GameController.s?.state == State.play) swirl.LocalAngle -= 240 * Time.DeltaTime;
     }
 
-    private void arm()
+    private void Arm()
     {
         armed = true;
         partner = null;
@@ -92,10 +92,10 @@ public sealed class PortalController : Behaviour
         if (GameController.s?.state != State.play || partner is null || !partner.GameObject.ActiveInHierarchy) return;
         if (other.AttachedRigidbody is not { } body || body.CurrentMass <= 0 || jointed.Contains(body)) return;
         if (arrived.TryGetValue(body, out var at) && step - at < ArrivalSteps) return;
-        var facing = mouthFacing(Transform);
+        var facing = MouthFacing(Transform);
         var v = body.Velocity;
         if (Vector2.Dot(v, facing) > 0) return;
-        send(body, v);
+        Send(body, v);
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -103,27 +103,27 @@ public sealed class PortalController : Behaviour
         if (other.AttachedRigidbody is { } body) arrived.Remove(body);
     }
 
-    private void send(Rigidbody body, Vector2 v)
+    private void Send(Rigidbody body, Vector2 v)
     {
         var exit = partner!;
         crossings++;
         exit.arrived[body] = exit.step;
         var p = body.Position;
         var local = Transform.InverseTransformPoint(new Vector3(p.X, p.Y, 0));
-        var side = exitSide(local.X, Transform.LossyScale.X, exit.Transform.LossyScale.X);
+        var side = ExitSide(local.X, Transform.LossyScale.X, exit.Transform.LossyScale.X);
         var outAt = exit.Transform.TransformPoint(new Vector3(side, 0, 0));
-        var facing = mouthFacing(exit.Transform);
+        var facing = MouthFacing(exit.Transform);
         body.Position = new Vector2(outAt.X, outAt.Y) + facing * exit.exitDistance;
-        body.Velocity = exitVelocity(v, Transform.Angle, exit.Transform.Angle, exit.minExitSpeed);
+        body.Velocity = ExitVelocity(v, Transform.Angle, exit.Transform.Angle, exit.minExitSpeed);
         GadgetSound.play(crossSound);
     }
 
     /// <summary>The facing of a mouth: its local up in the world.</summary>
-    internal static Vector2 mouthFacing(Transform mouth) => mouth.Up;
+    internal static Vector2 MouthFacing(Transform mouth) => mouth.Up;
 
     /// <summary>Where across the exit a body comes out: the entry's offset from its middle, mirrored (the pair is
     /// one mouth turned round), in the exit's own units.</summary>
-    internal static float exitSide(float entryLocalX, float entryScaleX, float exitScaleX)
+    internal static float ExitSide(float entryLocalX, float entryScaleX, float exitScaleX)
     {
         var world = entryLocalX * entryScaleX;
         return exitScaleX == 0 ? 0 : -world / exitScaleX;
@@ -133,7 +133,7 @@ public sealed class PortalController : Behaviour
     /// The velocity a body leaves with: its velocity in the entry mouth's frame turned half round (going in becomes
     /// coming out) and put in the exit's frame, then raised along the exit's facing to at least <paramref name="minSpeed"/>.
     /// </summary>
-    internal static Vector2 exitVelocity(Vector2 v, float entryAngle, float exitAngle, float minSpeed)
+    internal static Vector2 ExitVelocity(Vector2 v, float entryAngle, float exitAngle, float minSpeed)
     {
         var turned = Transform.Rotate(v, exitAngle - entryAngle + 180f);
         var facing = Transform.Rotate(Vector2.UnitY, exitAngle);

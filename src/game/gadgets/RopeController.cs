@@ -40,7 +40,7 @@ public sealed class RopeController : Behaviour
         }
         lastNode = GameObject;
         Nodes.Add(GameObject);
-        for (var i = 0; i < NodeCount; i++) addNode();
+        for (var i = 0; i < NodeCount; i++) AddNode();
 
         // Every node now has its place; from here on the joints keep the anchors they were given.
         foreach (var node in Nodes)
@@ -53,7 +53,7 @@ public sealed class RopeController : Behaviour
     }
 
     /// <summary>Appends one node a step of <see cref="distance"/> from the last one, toward <see cref="player"/>.</summary>
-    private void addNode()
+    private void AddNode()
     {
         var from = lastNode!.Transform.Position;
         var to = player!.Transform.Position;

@@ -58,7 +58,7 @@ public sealed class SeesawController : Behaviour
             return;
         }
         if (state != State.play) return;
-        if (!armed) arm();
+        if (!armed) Arm();
         if (!creaked && body is not null && MathF.Abs(body.AngularVelocity) > ThrowSpin)
         {
             creaked = true;
@@ -67,7 +67,7 @@ public sealed class SeesawController : Behaviour
     }
 
     /// <summary>Pins the beam where it stands now, its turn limited about the placed angle.</summary>
-    private void arm()
+    private void Arm()
     {
         armed = true;
         placedAngle = Transform.Angle;

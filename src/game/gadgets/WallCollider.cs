@@ -23,14 +23,14 @@ public sealed class WallCollider : Behaviour
         var c = cam.Transform.Position;
         var e = cam.ScreenToWorldPoint(new Vector3(Screen.Width, 0, 0)).X;
         var s = Transform.LocalScale.X;
-        Transform.Position = new Vector3(wallX(right, e, c.X, s), c.Y, 5);
+        Transform.Position = new Vector3(WallX(right, e, c.X, s), c.Y, 5);
     }
 
     /// <summary>
     /// Where a wall goes: half the visible width (the right edge <paramref name="edgeX"/> less the camera's x) plus
     /// the wall's scale, on its side of the camera. With the camera at x = 0 the walls sit at ±(edgeX + scale).
     /// </summary>
-    internal static float wallX(bool right, float edgeX, float cameraX, float scale)
+    internal static float WallX(bool right, float edgeX, float cameraX, float scale)
     {
         var half = edgeX - cameraX;
         return right ? cameraX + half + scale : cameraX - half - scale;

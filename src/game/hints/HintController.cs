@@ -59,25 +59,25 @@ public sealed class HintController : Behaviour
     protected override void Start()
     {
         if (ghost is not null) ghost.Sprite = null;
-        readTolerance();
+        ReadTolerance();
         video = AdsSdk.Current.RewardedVideo;
-        video.OnAdRewarded += onRewarded;
-        video.OnAdClosed += onClosed;
+        video.OnAdRewarded += OnRewarded;
+        video.OnAdClosed += OnClosed;
     }
 
     protected override void OnDestroy()
     {
         if (video is null) return;
-        video.OnAdRewarded -= onRewarded;
-        video.OnAdClosed -= onClosed;
+        video.OnAdRewarded -= OnRewarded;
+        video.OnAdClosed -= OnClosed;
     }
 
-    private void onRewarded(AdReward reward)
+    private void OnRewarded(AdReward reward)
     {
         if (waiting) rewarded = true;
     }
 
-    private void onClosed()
+    private void OnClosed()
     {
         if (waiting) closed = true;
     }
@@ -89,15 +89,15 @@ public sealed class HintController : Behaviour
     public bool canHint =>
         GameController.s is { state: State.start } && !waiting
         && (hintsAreFree || AdmobController.s is { } ads && ads.isRewardLoaded())
-        && nextPlacement() is not null;
+        && NextPlacement() is not null;
 
     /// <summary>The Hint button: the video, then the ghost. False when no hint can be asked for now.</summary>
-    public bool requestHint()
+    public bool RequestHint()
     {
         if (!canHint) return false;
         if (hintsAreFree)
         {
-            reveal(nextPlacement()!);
+            Reveal(NextPlacement()!);
             return true;
         }
         var ads = AdmobController.s!;
@@ -111,22 +111,22 @@ public sealed class HintController : Behaviour
     }
 
     /// <summary>The sub-level carries a solution to take hints from.</summary>
-    public bool hasSolution => storedSolution() is { placements.Count: > 0 };
+    public bool hasSolution => StoredSolution() is { placements.Count: > 0 };
 
     /// <summary>The first placement of the solution, in its order, that no item of the scene stands at; null when all are made.</summary>
-    public SolutionPlacement? nextPlacement()
+    public SolutionPlacement? NextPlacement()
     {
-        if (storedSolution() is not { } sol || PlacementHistory.s is not { } history) return null;
+        if (StoredSolution() is not { } sol || PlacementHistory.s is not { } history) return null;
         // The Hint button asks this every frame: one list kept, no lambdas, no boxed enumerators.
         var left = placedScratch;
-        history.placedItems(left);
+        history.PlacedItems(left);
         var placements = sol.placements;
         for (var i = 0; i < placements.Count; i++)
         {
             var p = placements[i];
             var match = -1;
             for (var j = 0; j < left.Count && match < 0; j++)
-                if (stands(left[j], p)) match = j;
+                if (Stands(left[j], p)) match = j;
             if (match < 0)
             {
                 left.Clear();
@@ -138,13 +138,13 @@ public sealed class HintController : Behaviour
         return null;
     }
 
-    private bool stands((TrackedItem item, PlacementPose pose) e, SolutionPlacement p) =>
+    private bool Stands((TrackedItem item, PlacementPose pose) e, SolutionPlacement p) =>
         e.item.slot == p.slot
         && Vector2.Distance(new Vector2(e.pose.position.X, e.pose.position.Y), new Vector2(p.x, p.y)) <= placedDistance
-        && MathF.Abs(wrap(p.angle - e.pose.eulerZ)) <= placedDegrees;
+        && MathF.Abs(Wrap(p.angle - e.pose.eulerZ)) <= placedDegrees;
 
     /// <summary>A tolerance of the sub-level's own, when its meta has one; a malformed one is logged, naming the file, and the defaults stay.</summary>
-    private void readTolerance()
+    private void ReadTolerance()
     {
         var scene = GameObject.Scene;
         if (scene is null || !scene.Extras.TryGetValue("meta", out var meta) || meta.ValueKind != System.Text.Json.JsonValueKind.Object
@@ -160,7 +160,7 @@ public sealed class HintController : Behaviour
         Log.Error($"{scene.File}: $.meta.{ToleranceKey} must be {{ \"distance\": units above 0, \"degrees\": above 0 }}; the Hint keeps {placedDistance} units and {placedDegrees} degrees");
     }
 
-    private Solution? storedSolution()
+    private Solution? StoredSolution()
     {
         if (solutionRead) return solution;
         solutionRead = true;
@@ -178,13 +178,13 @@ public sealed class HintController : Behaviour
     }
 
     /// <summary>Shows <paramref name="placement"/> as the ghost and counts the hint.</summary>
-    public void reveal(SolutionPlacement placement)
+    public void Reveal(SolutionPlacement placement)
     {
-        HintStore.current.add(sceneName);
+        HintStore.current.Add(sceneName);
         showing = placement;
         shownFor = 0f;
         if (ghost is null) return;
-        var template = slotTemplate(placement.slot);
+        var template = SlotTemplate(placement.slot);
         var look = template?.GetComponent<SpriteRenderer>();
         ghost.Sprite = look?.Sprite;
         if (look is not null)
@@ -204,7 +204,7 @@ public sealed class HintController : Behaviour
         if (waiting && closed)
         {
             waiting = false;
-            if (rewarded && GameController.s is { state: State.start } && nextPlacement() is { } next) reveal(next);
+            if (rewarded && GameController.s is { state: State.start } && NextPlacement() is { } next) Reveal(next);
         }
         if (shownFor < 0) return;
         // Outside the set-up the ghost has nothing to say; it goes with the hint time.
@@ -223,13 +223,13 @@ public sealed class HintController : Behaviour
         }
     }
 
-    private static GameObject? slotTemplate(int slot)
+    private static GameObject? SlotTemplate(int slot)
     {
         if (InventoryBar.s is not { } bar || slot < 0 || slot >= bar.Transform.ChildCount) return null;
         return bar.Transform.GetChild(slot).GameObject.GetComponent<ItemInfo>()?.itemTemplate;
     }
 
-    private static float wrap(float degrees)
+    private static float Wrap(float degrees)
     {
         var d = degrees % 360f;
         if (d > 180f) d -= 360f;

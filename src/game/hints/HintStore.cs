@@ -34,19 +34,19 @@ public sealed class HintStore
     public int used(string scene) => counts.TryGetValue(LevelKey.Of(scene), out var n) ? n : 0;
 
     /// <summary>Counts one more hint for the scene and writes the file; returns the new count.</summary>
-    public int add(string scene)
+    public int Add(string scene)
     {
         var n = used(scene) + 1;
         counts[LevelKey.Of(scene)] = n;
         var text = new StringBuilder();
         foreach (var (name, count) in counts) text.Append(name).Append(' ').Append(count.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        file.write(text.ToString());
+        file.Write(text.ToString());
         return n;
     }
 
     private void load()
     {
-        var text = file.read();
+        var text = file.Read();
         if (text is null) return;
         var read = new Dictionary<string, int>();
         var lines = text.Replace("\r\n", "\n").Split('\n');
@@ -57,7 +57,7 @@ public sealed class HintStore
             var fields = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (fields.Length != 2 || !int.TryParse(fields[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || read.ContainsKey(fields[0]))
             {
-                file.setAside($"line {i + 1} \"{line}\" is not \"scene count\" (once per scene)");
+                file.SetAside($"line {i + 1} \"{line}\" is not \"scene count\" (once per scene)");
                 return;
             }
             read[fields[0]] = n;

@@ -10,31 +10,31 @@ public sealed partial class PlacementHistory
     private readonly List<(ObjectStatus status, Vector3 position, Quaternion rotation, long frame)> pendingOri = new();
 
     /// <summary>Takes back the last step: the arrangement is as it was before it. False when there is nothing to undo now.</summary>
-    public bool undo()
+    public bool Undo()
     {
         if (!canUndo) return false;
         var step = done[^1];
         done.RemoveAt(done.Count - 1);
-        deselect();
+        Deselect();
         for (var i = step.changes.Count - 1; i >= 0; i--)
         {
             var c = step.changes[i];
-            if (c.kind == PlacementKind.take) putBack(c.item);
-            else if (c.before is { } pose) place(c.item, pose);
+            if (c.kind == PlacementKind.take) PutBack(c.item);
+            else if (c.before is { } pose) Place(c.item, pose);
         }
         undone.Add(step);
-        rebaseTouch();
+        RebaseTouch();
         return true;
     }
 
     /// <summary>Makes the last undone step again. False when there is nothing to redo now, or the step can no longer be made.</summary>
-    public bool redo()
+    public bool Redo()
     {
         if (!canRedo) return false;
         var step = undone[^1];
         foreach (var c in step.changes)
         {
-            if (c.kind == PlacementKind.take ? !canTakeAgain(c.item) : c.item.status is null)
+            if (c.kind == PlacementKind.take ? !CanTakeAgain(c.item) : c.item.status is null)
             {
                 Log.Warn($"redo of '{step}' refused: {(c.kind == PlacementKind.take ? $"slot {c.item.slot} has no item left" : $"'{c.item.path}' is gone")}");
                 undone.Clear();
@@ -42,25 +42,25 @@ public sealed partial class PlacementHistory
             }
         }
         undone.RemoveAt(undone.Count - 1);
-        deselect();
+        Deselect();
         foreach (var c in step.changes)
         {
-            if (c.kind == PlacementKind.take) takeAgain(c.item, c.after);
-            else place(c.item, c.after);
+            if (c.kind == PlacementKind.take) TakeAgain(c.item, c.after);
+            else Place(c.item, c.after);
         }
         done.Add(step);
-        rebaseTouch();
+        RebaseTouch();
         return true;
     }
 
     /// <summary>A touch under way (the one that pressed the button) compares with the arrangement after the undo or redo, not before it.</summary>
-    private void rebaseTouch()
+    private void RebaseTouch()
     {
-        if (before is not null) before = snapshot();
+        if (before is not null) before = Snapshot();
     }
 
     /// <summary>The selection goes, so the handle does not stay beside an object that has just moved away.</summary>
-    private void deselect()
+    private void Deselect()
     {
         if (input?.targetObj is { } selected)
         {
@@ -70,7 +70,7 @@ public sealed partial class PlacementHistory
     }
 
     /// <summary>An item goes back into its slot, as a refused drop sends it back.</summary>
-    private void putBack(TrackedItem item)
+    private void PutBack(TrackedItem item)
     {
         if (item.obj is not { IsDestroyed: false } obj) return;
         items.Remove(obj);
@@ -79,22 +79,22 @@ public sealed partial class PlacementHistory
         GameObject.Destroy(obj);
     }
 
-    private static ItemInfo? slotInfo(int slot)
+    private static ItemInfo? SlotInfo(int slot)
     {
         if (InventoryBar.s is not { } bar || slot < 0 || slot >= bar.Transform.ChildCount) return null;
         return bar.Transform.GetChild(slot).GameObject.GetComponent<ItemInfo>();
     }
 
-    private static bool canTakeAgain(TrackedItem item) => slotInfo(item.slot) is { totalItem: >= 1, itemTemplate: not null };
+    private static bool CanTakeAgain(TrackedItem item) => SlotInfo(item.slot) is { totalItem: >= 1, itemTemplate: not null };
 
     /// <summary>
     /// The item comes out of its slot again, straight to where it was dropped: a copy of the slot's template, made
     /// draggable and placed, one fewer in the slot, its collider passing through others as a handled item's does
     /// until the run starts.
     /// </summary>
-    private void takeAgain(TrackedItem item, PlacementPose pose)
+    private void TakeAgain(TrackedItem item, PlacementPose pose)
     {
-        var info = slotInfo(item.slot)!;
+        var info = SlotInfo(item.slot)!;
         var template = info.itemTemplate!;
         var copy = GameObject.Instantiate(template, pose.position, pose.angle);
         if (copy.GetComponent<ObjectStatus>() is { } status)
@@ -111,11 +111,11 @@ public sealed partial class PlacementHistory
     }
 
     /// <summary>The object goes to a pose of the history, and records the pose Stop returns it to as it was then.</summary>
-    private void place(TrackedItem item, PlacementPose pose)
+    private void Place(TrackedItem item, PlacementPose pose)
     {
         if (item.status is not { } status) return;
         var t = status.Transform;
-        recordOri(status, pose.oriPos, pose.oriRot);
+        RecordOri(status, pose.oriPos, pose.oriRot);
         t.Position = pose.position;
         t.Angle = pose.angle;
         // A copy that has not had its first frame yet would record its own pose there: it gets this one afterwards.
@@ -123,7 +123,7 @@ public sealed partial class PlacementHistory
         if (i >= 0) pendingOri[i] = (status, pose.oriPos, pose.oriRot, pendingOri[i].frame);
     }
 
-    private static void recordOri(ObjectStatus status, Vector3 position, Quaternion rotation)
+    private static void RecordOri(ObjectStatus status, Vector3 position, Quaternion rotation)
     {
         var t = status.Transform;
         t.Position = position;
@@ -131,7 +131,7 @@ public sealed partial class PlacementHistory
         status.setOriPosRot(t);
     }
 
-    private void applyPendingOri()
+    private void ApplyPendingOri()
     {
         if (pendingOri.Count == 0) return;
         var now = Time.FrameCount;
@@ -140,7 +140,7 @@ public sealed partial class PlacementHistory
             if (frame >= now || status.IsDestroyed) continue;
             if (status.OriginalPosition == position && status.OriginalRotation == rotation) continue;
             var (p, a) = (status.Transform.Position, status.Transform.Angle);
-            recordOri(status, position, rotation);
+            RecordOri(status, position, rotation);
             status.Transform.Position = p;
             status.Transform.Angle = a;
         }

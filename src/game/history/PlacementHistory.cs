@@ -79,13 +79,13 @@ public sealed partial class PlacementHistory : Behaviour
         }
         // The level's own draggable objects are known from the start; anything draggable that appears later is an item.
         foreach (var root in GameObject.Scene!.Roots)
-            if (root.GetComponent<ObjectStatus>() is { draggable: true }) itemFor(root);
+            if (root.GetComponent<ObjectStatus>() is { draggable: true }) ItemFor(root);
         levelObjectsKnown = true;
     }
 
     protected override void Update()
     {
-        applyPendingOri();
+        ApplyPendingOri();
         var game = GameController.s;
         if (game is null) return;
         if (game.state == State.pausedFromStart) return;
@@ -98,25 +98,25 @@ public sealed partial class PlacementHistory : Behaviour
 
         var phase = Input.TouchCount > 0 && Input.GetTouch(0).FingerId == 0 ? Input.GetTouch(0).Phase : (TouchPhase?)null;
         // A release is handled after every Update of its frame, so its outcome is read one frame later.
-        if (before is not null && (phase is null || phase == TouchPhase.Began)) finishTouch();
-        if (phase == TouchPhase.Began) before = snapshot();
-        if (before is not null) noteHandledItem();
+        if (before is not null && (phase is null || phase == TouchPhase.Began)) FinishTouch();
+        if (phase == TouchPhase.Began) before = Snapshot();
+        if (before is not null) NoteHandledItem();
     }
 
     /// <summary>The object the finger holds, if it was just taken out, is an item of that slot.</summary>
-    private void noteHandledItem()
+    private void NoteHandledItem()
     {
         if (input?.targetObj is not { IsDestroyed: false } held) return;
         if (held.GetComponent<ObjectStatus>() is not { itemNo: >= 0 } status) return;
-        var item = itemFor(held);
+        var item = ItemFor(held);
         if (item.slot < 0) item.slot = status.itemNo;
     }
 
-    private void finishTouch()
+    private void FinishTouch()
     {
         var was = before!;
         before = null;
-        var now = snapshot();
+        var now = Snapshot();
         var changes = new List<PlacementChange>();
         foreach (var (item, pose) in now)
         {
@@ -130,10 +130,10 @@ public sealed partial class PlacementHistory : Behaviour
             changes.Add(new PlacementChange(item, moved ? PlacementKind.move : PlacementKind.turn, old, pose));
         }
         if (changes.Count == 0) return;
-        push(new PlacementStep(changes));
+        Push(new PlacementStep(changes));
     }
 
-    private void push(PlacementStep step)
+    private void Push(PlacementStep step)
     {
         done.Add(step);
         undone.Clear();
@@ -141,32 +141,32 @@ public sealed partial class PlacementHistory : Behaviour
     }
 
     /// <summary>The poses of the draggable root objects of the scene now.</summary>
-    private Dictionary<TrackedItem, PlacementPose> snapshot()
+    private Dictionary<TrackedItem, PlacementPose> Snapshot()
     {
         var poses = new Dictionary<TrackedItem, PlacementPose>();
         foreach (var root in GameObject.Scene!.Roots)
         {
             if (root.IsDestroyed || !root.ActiveInHierarchy) continue;
             if (root.GetComponent<ObjectStatus>() is not { draggable: true } status) continue;
-            poses[itemFor(root)] = PlacementPose.Of(status);
+            poses[ItemFor(root)] = PlacementPose.Of(status);
         }
         return poses;
     }
 
-    private TrackedItem itemFor(GameObject root)
+    private TrackedItem ItemFor(GameObject root)
     {
         if (items.TryGetValue(root, out var known)) return known;
         var status = root.GetComponent<ObjectStatus>();
         var slot = status is { itemNo: >= 0 } ? status.itemNo : -1;
         var item = new TrackedItem(slot, root.Name) { obj = root };
-        if (slot < 0 && levelObjectsKnown) item.slot = slotByTemplateName(root.Name);
+        if (slot < 0 && levelObjectsKnown) item.slot = SlotByTemplateName(root.Name);
         items[root] = item;
         order.Add(item);
         return item;
     }
 
     /// <summary>An item whose slot was never seen (it came and was dropped between two looks): the slot whose template it copies.</summary>
-    private static int slotByTemplateName(string name)
+    private static int SlotByTemplateName(string name)
     {
         if (InventoryBar.s is not { } bar) return -1;
         for (var i = 0; i < bar.Transform.ChildCount; i++)
@@ -175,15 +175,15 @@ public sealed partial class PlacementHistory : Behaviour
     }
 
     /// <summary>Items taken from the inventory that stand in the scene now, each with its slot and pose, in the order they were first seen.</summary>
-    public IReadOnlyList<(TrackedItem item, PlacementPose pose)> placedItems()
+    public IReadOnlyList<(TrackedItem item, PlacementPose pose)> PlacedItems()
     {
         var list = new List<(TrackedItem, PlacementPose)>();
-        placedItems(list);
+        PlacedItems(list);
         return list;
     }
 
-    /// <summary>The same as <see cref="placedItems()"/>, written into <paramref name="into"/> (cleared first), so a per-frame caller keeps one list.</summary>
-    public void placedItems(List<(TrackedItem item, PlacementPose pose)> into)
+    /// <summary>The same as <see cref="PlacedItems()"/>, written into <paramref name="into"/> (cleared first), so a per-frame caller keeps one list.</summary>
+    public void PlacedItems(List<(TrackedItem item, PlacementPose pose)> into)
     {
         into.Clear();
         foreach (var item in order)
@@ -194,5 +194,5 @@ public sealed partial class PlacementHistory : Behaviour
     }
 
     /// <summary>The entry the history keeps for a puzzle object, or null when it is not a draggable root it knows.</summary>
-    public TrackedItem? itemOf(GameObject obj) => items.TryGetValue(obj, out var item) ? item : null;
+    public TrackedItem? ItemOf(GameObject obj) => items.TryGetValue(obj, out var item) ? item : null;
 }

@@ -18,7 +18,7 @@ public sealed partial class InputController
     /// the press point), the icons follow the selection, the pose the last step reached is judged, and the ghost
     /// marks the last pose that was free, where a refused drop of a placed object goes back to.
     /// </summary>
-    private void dragStep()
+    private void DragStep()
     {
         var target = Target;
         var status = Selected;
@@ -30,7 +30,7 @@ public sealed partial class InputController
 
         if (status.objectInputState == ObjectStatus.ObjectInputState.Dragged)
         {
-            judge(target, status);
+            Judge(target, status);
             if (Input.TouchCount > 0 && Input.GetTouch(0).FingerId == 0)
             {
                 var touch = Input.GetTouch(0);
@@ -44,17 +44,17 @@ public sealed partial class InputController
         else if (status.objectInputState == ObjectStatus.ObjectInputState.Rotated)
         {
             showRotateIcon();
-            placeHandle(target);
+            PlaceHandle(target);
         }
         else
         {
             hideIcon();
         }
-        showRefusal(target, status);
+        ShowRefusal(target, status);
     }
 
     /// <summary>Judges the object where it stands and, when it is free there, remembers the pose.</summary>
-    private void judge(GameObject target, ObjectStatus status)
+    private void Judge(GameObject target, ObjectStatus status)
     {
         problem = PlacementRules.Check(target);
         status.collided = problem != PlacementProblem.None;
@@ -65,7 +65,7 @@ public sealed partial class InputController
     }
 
     /// <summary>A drag begins: only a placed object has a free pose to go back to.</summary>
-    private void rememberStart(GameObject target, ObjectStatus status)
+    private void RememberStart(GameObject target, ObjectStatus status)
     {
         hasLastFree = status.itemNo == -1;
         lastFreePosition = target.Transform.Position;
@@ -78,10 +78,10 @@ public sealed partial class InputController
     /// "no" sign (a shape, not only a colour), and the ghost shows the last free pose of the drag: where a placed
     /// object goes back to, and for a fresh item the last spot it could have been dropped.
     /// </summary>
-    private void showRefusal(GameObject target, ObjectStatus status)
+    private void ShowRefusal(GameObject target, ObjectStatus status)
     {
         var refusing = status.collided && status.objectInputState == ObjectStatus.ObjectInputState.Dragged;
-        tint(target, refusing);
+        Tint(target, refusing);
         if (DragIcon?.GetComponent<SpriteRenderer>() is { } mark)
         {
             dragMarkSprite ??= mark.Sprite;

@@ -24,18 +24,18 @@ public sealed partial class InputController
     /// with the finger by itself (<see cref="RotateObjectOnDrag"/>) and is left alone here; after it, the handle
     /// stays where the finger left it while it has room there, so it does not jump away from under the finger.
     /// </summary>
-    private void placeHandle(GameObject target)
+    private void PlaceHandle(GameObject target)
     {
         var handle = RotateHandle;
         if (handle is null || !handle.ActiveInHierarchy) return;
         if (handle.GetComponent<RotateObjectOnDrag>() is { IsRotating: true }) return;
         var centre = target.Transform.Position;
-        var offset = chooseHandleSide(new Vector2(centre.X, centre.Y), handle);
+        var offset = ChooseHandleSide(new Vector2(centre.X, centre.Y), handle);
         HandleOffset = offset;
         handle.Transform.Position = new Vector3(centre.X + offset.X, centre.Y + offset.Y, handle.Transform.Position.Z);
     }
 
-    private Vector2 chooseHandleSide(Vector2 centre, GameObject handle)
+    private Vector2 ChooseHandleSide(Vector2 centre, GameObject handle)
     {
         if (handleDistance < 0)
         {

@@ -10,7 +10,7 @@ public sealed partial class InputController
     /// finger is selected (and dragged, if it may be). Returns false when the press landed on another
     /// user-interface element, which ends the frame's touch handling.
     /// </summary>
-    private bool press(Vector2 screen, GameController game)
+    private bool Press(Vector2 screen, GameController game)
     {
         var p = WorldPoint(screen, 0);
         touchUI = false;
@@ -66,7 +66,7 @@ public sealed partial class InputController
             objS.collided = false;
             if (objS.draggable)
             {
-                beginDrag(p);
+                BeginDrag(p);
             }
             else
             {
@@ -83,7 +83,7 @@ public sealed partial class InputController
             objS = h.GetComponent<ObjectStatus>();
             if (objS is { draggable: true })
             {
-                beginDrag(p);
+                BeginDrag(p);
             }
             else
             {
@@ -94,16 +94,16 @@ public sealed partial class InputController
         }
         else if (Selected is { objectInputState: ObjectStatus.ObjectInputState.Rotated })
         {
-            beginDrag(p);
+            BeginDrag(p);
         }
         return true;
     }
 
-    private void beginDrag(Vector3 p)
+    private void BeginDrag(Vector3 p)
     {
         objS!.objectInputState = ObjectStatus.ObjectInputState.Dragged;
         dragOffset = p - targetObj!.Transform.Position;
-        rememberStart(targetObj, objS);
+        RememberStart(targetObj, objS);
     }
 
     /// <summary>
@@ -111,7 +111,7 @@ public sealed partial class InputController
     /// now. A placed object that may not stay goes back to the last free pose of the drag; a fresh item goes back
     /// into its slot.
     /// </summary>
-    private void release()
+    private void Release()
     {
         var target = Target!;
         var status = Selected;
@@ -124,14 +124,14 @@ public sealed partial class InputController
         status.objectInputState = ObjectStatus.ObjectInputState.Rotated;
         problem = PlacementRules.Check(target);
         status.collided = problem != PlacementProblem.None;
-        untint();
+        Untint();
         if (DragIcon?.GetComponent<SpriteRenderer>() is { } mark && dragMarkSprite is not null) mark.Sprite = dragMarkSprite;
 
         if (!status.collided)
         {
             if (status.itemNo >= 0) status.itemNo = -1;
             if (status.draggable && !touchUI) status.setOriPosRot(target.Transform);
-            clearGhost();
+            ClearGhost();
             return;
         }
 
@@ -152,12 +152,12 @@ public sealed partial class InputController
             Transform.Position = target.Transform.Position;
             status.collided = false;
             problem = PlacementProblem.None;
-            clearGhost();
-            if (wasDragged) refusedSound();
+            ClearGhost();
+            if (wasDragged) RefusedSound();
             return;
         }
 
-        sendBack(target, status);
+        SendBack(target, status);
         targetObj = null;
     }
 }

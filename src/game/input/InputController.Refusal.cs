@@ -20,31 +20,31 @@ public sealed partial class InputController
     private Color tintedFrom;
 
     /// <summary>Tints the object red while <paramref name="on"/>, and gives it back its own colour after.</summary>
-    private void tint(GameObject target, bool on)
+    private void Tint(GameObject target, bool on)
     {
         var look = target.GetComponent<SpriteRenderer>();
         if (on)
         {
             if (look is null || ReferenceEquals(look, tinted)) return;
-            untint();
+            Untint();
             tinted = look;
             tintedFrom = look.Color;
             look.Color = RefusedTint;
         }
         else if (tinted is not null)
         {
-            untint();
+            Untint();
         }
     }
 
-    private void untint()
+    private void Untint()
     {
         if (tinted is { IsDestroyed: false } t) t.Color = tintedFrom;
         tinted = null;
     }
 
     /// <summary>The short sound of a refused drop.</summary>
-    private static void refusedSound() =>
+    private static void RefusedSound() =>
         SoundController.s?.playSound((int)SoundController.SoundList.PLOP, 0.6f);
 
     /// <summary>
@@ -52,19 +52,19 @@ public sealed partial class InputController
     /// press can take it again), and the item itself, no longer a piece of the puzzle, slides into the slot and
     /// shrinks away.
     /// </summary>
-    private void sendBack(GameObject item, ObjectStatus status)
+    private void SendBack(GameObject item, ObjectStatus status)
     {
         var slot = status.itemNo;
-        untint();
-        clearGhost();
+        Untint();
+        ClearGhost();
         status.draggable = false;
         foreach (var c in item.GetComponentsInChildren<Collider>()) c.Enabled = false;
         InventoryBar.s?.returnItem(slot);
-        refusedSound();
-        StartCoroutine(slideBack(item, slot));
+        RefusedSound();
+        StartCoroutine(SlideBack(item, slot));
     }
 
-    private IEnumerator slideBack(GameObject item, int slot)
+    private IEnumerator SlideBack(GameObject item, int slot)
     {
         var from = item.Transform.Position;
         var scale = item.Transform.LocalScale;
@@ -72,7 +72,7 @@ public sealed partial class InputController
         for (var t = 0f; t < seconds && !item.IsDestroyed; t += Time.DeltaTime)
         {
             var k = t / seconds;
-            var to = slotWorldPoint(slot, from.Z) ?? from;
+            var to = SlotWorldPoint(slot, from.Z) ?? from;
             // Eased out: quick at first, settling into the slot.
             var e = 1f - (1f - k) * (1f - k);
             item.Transform.Position = Vector3.Lerp(from, to, e);
@@ -83,7 +83,7 @@ public sealed partial class InputController
     }
 
     /// <summary>Where the slot's cell is in the world, at depth <paramref name="z"/>; null when the bar has no such slot.</summary>
-    private static Vector3? slotWorldPoint(int slot, float z)
+    private static Vector3? SlotWorldPoint(int slot, float z)
     {
         if (InventoryBar.s is not { } bar || slot < 0 || slot >= bar.Transform.ChildCount) return null;
         if (bar.Transform.GetChild(slot).GameObject.GetComponent<RectTransform>() is not { } rt) return null;

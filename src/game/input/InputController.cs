@@ -91,7 +91,7 @@ public sealed partial class InputController : Behaviour
     /// <summary>The ghost currently marks a pose.</summary>
     private bool GhostShown => collidedSpriteObject is { IsDestroyed: false } g && g.Sprite is not null;
 
-    private void clearGhost()
+    private void ClearGhost()
     {
         if (collidedSpriteObject is { IsDestroyed: false } g) g.Sprite = null;
     }
@@ -104,7 +104,7 @@ public sealed partial class InputController : Behaviour
         {
             if (GhostShown)
             {
-                clearGhost();
+                ClearGhost();
                 targetObj = null;
             }
             return;
@@ -115,15 +115,15 @@ public sealed partial class InputController : Behaviour
         if (touch.FingerId != 0) return;
         if (touch.Phase == TouchPhase.Began)
         {
-            if (!press(touch.Position, game)) return;
+            if (!Press(touch.Position, game)) return;
         }
         else if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled && Target is not null)
         {
-            release();
+            Release();
         }
     }
 
-    protected override void FixedUpdate() => dragStep();
+    protected override void FixedUpdate() => DragStep();
 
     private static Vector3 WorldPoint(Vector2 screen, float depth)
     {

@@ -175,7 +175,7 @@ public sealed class PlacementRules
             var status = item.GetComponent<ObjectStatus>();
             foreach (var c in item.GetComponentsInChildren<Collider>(includeInactive: true))
             {
-                var solid = status is not null && ReferenceEquals(c.GameObject, status.GameObject) ? status.solidInPlay(c) : !c.IsTrigger;
+                var solid = status is not null && ReferenceEquals(c.GameObject, status.GameObject) ? status.SolidInPlay(c) : !c.IsTrigger;
                 if (solid) known.Add(c);
             }
         }
@@ -186,7 +186,7 @@ public sealed class PlacementRules
 
     /// <summary>A trigger that is the body of another placed piece (its own collider, made a trigger while handled).</summary>
     private bool IsOtherPiece(Collider c) =>
-        c.Enabled && c.Transform.Root.GameObject != root && c.GameObject.GetComponent<ObjectStatus>() is { } st && st.solidInPlay(c);
+        c.Enabled && c.Transform.Root.GameObject != root && c.GameObject.GetComponent<ObjectStatus>() is { } st && st.SolidInPlay(c);
 
     /// <summary>Whether a world box lies inside the camera's view.</summary>
     public static bool InView(Rect world)

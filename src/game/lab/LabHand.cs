@@ -154,7 +154,7 @@ internal sealed class LabHand
     private static string Layout()
     {
         if (PlacementHistory.s is not { } history) return "";
-        return string.Join("; ", history.placedItems().Select(e => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        return string.Join("; ", history.PlacedItems().Select(e => string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"{e.item.slot} ({e.pose.position.X:0.##}, {e.pose.position.Y:0.##}) {e.pose.eulerZ:0}")));
     }
 

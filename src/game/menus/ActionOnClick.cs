@@ -47,8 +47,8 @@ public sealed partial class ActionOnClick : Behaviour
         button = GetComponent<UiButton>();
         if (button is null) Log.Error($"ActionOnClick ({actionClick}) on '{GameObject.Name}' has no button");
         button?.OnClick.AddListener(click);
-        if (actionClick == ActionClick.soundOnOff) showOffMark(SoundController.s?.disable ?? false);
-        else if (actionClick == ActionClick.musicOnOff) showOffMark(MusicController.s?.disable ?? false);
+        if (actionClick == ActionClick.soundOnOff) ShowOffMark(SoundController.s?.disable ?? false);
+        else if (actionClick == ActionClick.musicOnOff) ShowOffMark(MusicController.s?.disable ?? false);
     }
 
     /// <summary>Plays the click, then performs <see cref="actionClick"/>.</summary>
@@ -58,63 +58,63 @@ public sealed partial class ActionOnClick : Behaviour
         switch (actionClick)
         {
             case ActionClick.MainMenu:
-                goToMenu();
+                GoToMenu();
                 break;
             case ActionClick.Play:
-                if (game() is { state: State.start } g) g.state = State.play;
+                if (Game() is { state: State.start } g) g.state = State.play;
                 break;
             case ActionClick.Stop:
-                if (game() is { state: State.play } stopped) stopped.reset();
+                if (Game() is { state: State.play } stopped) stopped.reset();
                 break;
             case ActionClick.Pause:
-                if (game() is { state: State.start or State.play or State.pausedFromStart or State.pausedFromPlay } paused) paused.pause();
+                if (Game() is { state: State.start or State.play or State.pausedFromStart or State.pausedFromPlay } paused) paused.pause();
                 break;
             case ActionClick.Restart:
-                scenes()?.loadLevelName(Runtime.Current.Scenes.Active.Name);
+                Scenes()?.loadLevelName(Runtime.Current.Scenes.Active.Name);
                 break;
             case ActionClick.Next:
-                next();
+                Next();
                 break;
             case ActionClick.goTolevel1:
-                scenes()?.loadLevel("1");
+                Scenes()?.loadLevel("1");
                 break;
             case ActionClick.inventoryShowClose:
-                if (game() is { state: State.start }) InventoryBar.s?._showClose();
+                if (Game() is { state: State.start }) InventoryBar.s?._showClose();
                 break;
             case ActionClick.soundOnOff:
                 if (SoundController.s is { } sound)
                 {
                     sound.enableDisableSound();
-                    showOffMark(sound.disable);
+                    ShowOffMark(sound.disable);
                 }
                 break;
             case ActionClick.musicOnOff:
                 if (MusicController.s is { } music)
                 {
                     music.enableDisableMusic();
-                    showOffMark(music.disable);
+                    ShowOffMark(music.disable);
                 }
                 break;
             case ActionClick.ChangeLanguage:
-                changeLanguage();
+                ChangeLanguage();
                 break;
         }
     }
 
-    private void showOffMark(bool off)
+    private void ShowOffMark(bool off)
     {
         if (Transform.ChildCount > 0) Transform.GetChild(0).GameObject.SetActive(off);
         else Log.Error($"ActionOnClick ({actionClick}) on '{GameObject.Name}' has no off mark (child 0)");
     }
 
-    private SceneController? scenes()
+    private SceneController? Scenes()
     {
         var c = SceneController.s;
         if (c is null) Log.Error($"ActionOnClick ({actionClick}) on '{GameObject.Name}': there is no scene controller in this run");
         return c;
     }
 
-    private GameController? game()
+    private GameController? Game()
     {
         var g = GameController.s;
         if (g is null || g.IsDestroyed || g.GameObject.Scene?.Runtime != Runtime.Current)

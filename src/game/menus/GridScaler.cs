@@ -14,7 +14,7 @@ public sealed class GridScaler : Behaviour
 
     protected override void Start()
     {
-        if (!LevelButtonScaler.referenceValid(referenceResolution, GameObject, nameof(GridScaler))) return;
+        if (!LevelButtonScaler.ReferenceValid(referenceResolution, GameObject, nameof(GridScaler))) return;
         var rect = GetComponent<RectTransform>();
         var grid = GetComponent<GridLayout>();
         if (rect is null || grid is null)
@@ -25,7 +25,7 @@ public sealed class GridScaler : Behaviour
         var fx = Screen.Width / referenceResolution.X;
         var fy = Screen.Height / referenceResolution.Y;
         rect.SizeDelta = new Vector2(rect.SizeDelta.X * fx, rect.SizeDelta.Y * fy);
-        Transform.LocalScale = LevelButtonScaler.inverseScale(referenceResolution);
+        Transform.LocalScale = LevelButtonScaler.InverseScale(referenceResolution);
         grid.Padding.Left = (int)(grid.Padding.Left * fx);
         grid.Padding.Right = (int)(grid.Padding.Right * fx);
         grid.Padding.Top = (int)(grid.Padding.Top * fy);

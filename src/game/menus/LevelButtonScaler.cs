@@ -18,34 +18,34 @@ public sealed class LevelButtonScaler : Behaviour
     protected override void OnCreate()
     {
         rTthis = GetComponent<RectTransform>();
-        if (!referenceValid(referenceResolution, GameObject, nameof(LevelButtonScaler))) return;
+        if (!ReferenceValid(referenceResolution, GameObject, nameof(LevelButtonScaler))) return;
         var f = Screen.Width / referenceResolution.X;
         var owner = nameof(LevelButtonScaler);
-        if (MenuLayout.component<Label>(GameObject, owner, 1) is { } label)
+        if (MenuLayout.Component<Label>(GameObject, owner, 1) is { } label)
         {
             label.FontSize = (int)(f * label.FontSize);
             label.BestFitMaxSize = (int)(f * label.BestFitMaxSize);
         }
-        if (MenuLayout.component<RectTransform>(GameObject, owner, 2) is { } lockRect) lockRect.SizeDelta *= f;
-        if (MenuLayout.component<RectTransform>(GameObject, owner, 3, 0) is { } first)
+        if (MenuLayout.Component<RectTransform>(GameObject, owner, 2) is { } lockRect) lockRect.SizeDelta *= f;
+        if (MenuLayout.Component<RectTransform>(GameObject, owner, 3, 0) is { } first)
         {
             first.SizeDelta *= f;
-            if (MenuLayout.component<RectTransform>(GameObject, owner, 3, 1) is { } second) second.SizeDelta = first.SizeDelta;
-            if (MenuLayout.component<RectTransform>(GameObject, owner, 3, 2) is { } third) third.SizeDelta = first.SizeDelta;
+            if (MenuLayout.Component<RectTransform>(GameObject, owner, 3, 1) is { } second) second.SizeDelta = first.SizeDelta;
+            if (MenuLayout.Component<RectTransform>(GameObject, owner, 3, 2) is { } third) third.SizeDelta = first.SizeDelta;
         }
     }
 
     protected override void Start()
     {
-        if (!referenceValid(referenceResolution, GameObject, nameof(LevelButtonScaler))) return;
-        Transform.LocalScale = inverseScale(referenceResolution);
+        if (!ReferenceValid(referenceResolution, GameObject, nameof(LevelButtonScaler))) return;
+        Transform.LocalScale = InverseScale(referenceResolution);
     }
 
     /// <summary>(Rx / W, Ry / H, Rx / W) for the current screen.</summary>
-    public static Vector3 inverseScale(Vector2 reference) =>
+    public static Vector3 InverseScale(Vector2 reference) =>
         new(reference.X / Screen.Width, reference.Y / Screen.Height, reference.X / Screen.Width);
 
-    public static bool referenceValid(Vector2 reference, GameObject owner, string what)
+    public static bool ReferenceValid(Vector2 reference, GameObject owner, string what)
     {
         if (reference.X > 0 && reference.Y > 0) return true;
         Log.Error($"{what} on '{owner.Name}': referenceResolution must be two numbers above 0, not ({reference.X}, {reference.Y})");

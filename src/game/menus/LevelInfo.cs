@@ -20,21 +20,21 @@ public sealed class LevelInfo : Behaviour
     protected override void Start()
     {
         var k = Transform.GetSiblingIndex();
-        button = MenuLayout.component<UiButton>(GameObject, nameof(LevelInfo), 2);
+        button = MenuLayout.Component<UiButton>(GameObject, nameof(LevelInfo), 2);
         button?.OnClick.AddListener(click);
         var manager = LevelManager.s;
         var level = MenuLayout.level(k, GameObject, nameof(LevelInfo));
         if (manager is null || level is null) return;
 
-        text = MenuLayout.component<Label>(GameObject, nameof(LevelInfo), 3);
+        text = MenuLayout.Component<Label>(GameObject, nameof(LevelInfo), 3);
         if (text is not null) TranslatedText.Show(text, level.levelTitle);
-        if (MenuLayout.component<Label>(GameObject, nameof(LevelInfo), 4, 0) is { } stars)
-            stars.Text = starsText(level.totalCollectedStars, level.totalLevels);
+        if (MenuLayout.Component<Label>(GameObject, nameof(LevelInfo), 4, 0) is { } stars)
+            stars.Text = StarsText(level.totalCollectedStars, level.totalLevels);
 
         locked = manager.getTotalCollectedStars() < level.unlockedTotalStars;
-        var lockObject = MenuLayout.child(GameObject, nameof(LevelInfo), 5);
+        var lockObject = MenuLayout.Child(GameObject, nameof(LevelInfo), 5);
         lockObject?.SetActive(locked);
-        if (locked && MenuLayout.component<Label>(GameObject, nameof(LevelInfo), 5, 0) is { } message)
+        if (locked && MenuLayout.Component<Label>(GameObject, nameof(LevelInfo), 5, 0) is { } message)
             TranslatedText.Show(message, LOCK_MESSAGE, level.unlockedTotalStars.ToString(CultureInfo.InvariantCulture));
         if (button is not null) button.Interactable = !locked;
     }
@@ -47,12 +47,12 @@ public sealed class LevelInfo : Behaviour
     }
 
     /// <summary>Collected stars, "/", and three stars per sub-level ("7/15").</summary>
-    public static string starsText(int collected, int subLevels) =>
+    public static string StarsText(int collected, int subLevels) =>
         collected.ToString(CultureInfo.InvariantCulture) + "/" + (3 * subLevels).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The lock message, in English with {0} for the stars it takes; the card shows it in the player's language.</summary>
     public const string LOCK_MESSAGE = "You need {0} stars to unlock this level";
 
-    public static string lockMessage(int unlockedTotalStars) =>
+    public static string LockMessage(int unlockedTotalStars) =>
         string.Format(CultureInfo.InvariantCulture, LOCK_MESSAGE, unlockedTotalStars);
 }

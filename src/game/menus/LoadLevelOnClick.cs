@@ -30,10 +30,10 @@ public sealed class LoadLevelOnClick : Behaviour
         record.selectedSubLevel = level - 1;
         var scenes = SceneController.s;
         if (scenes is null) Log.Error($"LoadLevelOnClick on '{GameObject.Name}': there is no scene controller to load the sub-level");
-        else scenes.loadLevel(sceneName(manager.selectedLevel + 1, level));
+        else scenes.loadLevel(SceneName(manager.selectedLevel + 1, level));
     }
 
     /// <summary>The scene of sub-level <paramref name="subLevel"/> of level <paramref name="levelNumber"/>, both from 1: "2_5".</summary>
-    public static string sceneName(int levelNumber, int subLevel) =>
+    public static string SceneName(int levelNumber, int subLevel) =>
         levelNumber.ToString(CultureInfo.InvariantCulture) + "_" + subLevel.ToString(CultureInfo.InvariantCulture);
 }

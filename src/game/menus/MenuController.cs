@@ -40,13 +40,13 @@ public sealed class MenuController : Behaviour
         // A popup or overlay on top (the rate window, an ad, the quit question) has taken the key already.
         if (!Input.GetKeyDown(Key.Escape) && !Input.GetKeyDown(Key.PadB)) return;
         // Each test sees the panels as the one before left them; there is no early exit.
-        if (isShown(MainMenu)) askToQuit();
-        if (isShown(SubMenu) || isShown(SettingMenu)) mainMenu();
-        if (isShown(LevelMenu)) subMenu();
+        if (IsShown(MainMenu)) AskToQuit();
+        if (IsShown(SubMenu) || IsShown(SettingMenu)) mainMenu();
+        if (IsShown(LevelMenu)) subMenu();
     }
 
     /// <summary>The back key on the main panel asks first; a scene without the question quits at once.</summary>
-    private void askToQuit()
+    private void AskToQuit()
     {
         if (QuitConfirm.s is { } confirm && confirm.GameObject.Scene == GameObject.Scene) confirm.Open();
         else App.Quit();
@@ -54,7 +54,7 @@ public sealed class MenuController : Behaviour
 
     public void mainMenu()
     {
-        show(MainMenu, "Main Menu");
+        Show(MainMenu, "Main Menu");
         if (AdmobController.s is { } ads)
         {
             ads.showBanner(false);
@@ -62,34 +62,34 @@ public sealed class MenuController : Behaviour
         }
     }
 
-    public void subMenu() => show(SubMenu, "Sub Menu");
+    public void subMenu() => Show(SubMenu, "Sub Menu");
 
-    public void settingMenu() => show(SettingMenu, "Setting Menu");
+    public void settingMenu() => Show(SettingMenu, "Setting Menu");
 
-    public void levelMenu() => show(LevelMenu, "Level Menu");
+    public void levelMenu() => Show(LevelMenu, "Level Menu");
 
     /// <summary>Hides all four panels, in the order main, sub, level, settings.</summary>
     public void disableAll()
     {
-        setScale(MainMenu, Vector3.Zero);
-        setScale(SubMenu, Vector3.Zero);
-        setScale(LevelMenu, Vector3.Zero);
-        setScale(SettingMenu, Vector3.Zero);
+        SetScale(MainMenu, Vector3.Zero);
+        SetScale(SubMenu, Vector3.Zero);
+        SetScale(LevelMenu, Vector3.Zero);
+        SetScale(SettingMenu, Vector3.Zero);
     }
 
     /// <summary>The panel is visible: active in the hierarchy with a scale other than zero.</summary>
-    public static bool isShown(GameObject? panel) =>
+    public static bool IsShown(GameObject? panel) =>
         panel is { IsDestroyed: false, ActiveInHierarchy: true } && panel.Transform.LocalScale != Vector3.Zero;
 
-    private void show(GameObject? panel, string screen)
+    private void Show(GameObject? panel, string screen)
     {
         ButtonClick.play();
         disableAll();
-        setScale(panel, Vector3.One);
+        SetScale(panel, Vector3.One);
         GoogleAnalyticsController.s?.sendScreen(screen);
     }
 
-    private static void setScale(GameObject? panel, Vector3 scale)
+    private static void SetScale(GameObject? panel, Vector3 scale)
     {
         if (panel is not null) panel.Transform.LocalScale = scale;
     }

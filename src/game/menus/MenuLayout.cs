@@ -8,7 +8,7 @@ namespace Tinkerfall.Game;
 /// </summary>
 internal static class MenuLayout
 {
-    public static GameObject? child(GameObject parent, string owner, params int[] path)
+    public static GameObject? Child(GameObject parent, string owner, params int[] path)
     {
         var t = parent.Transform;
         foreach (var i in path)
@@ -23,9 +23,9 @@ internal static class MenuLayout
         return t.GameObject;
     }
 
-    public static T? component<T>(GameObject parent, string owner, params int[] path) where T : class
+    public static T? Component<T>(GameObject parent, string owner, params int[] path) where T : class
     {
-        var o = child(parent, owner, path);
+        var o = Child(parent, owner, path);
         if (o is null) return null;
         var c = o.GetComponent<T>();
         if (c is null) Log.Error($"{owner} on '{parent.Name}': child {string.Join("/", path)} ('{o.Name}') has no {typeof(T).Name}");

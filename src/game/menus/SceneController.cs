@@ -62,12 +62,12 @@ public sealed class SceneController : Behaviour
     protected override void Update() => playingTime += Time.DeltaTime;
 
     /// <summary>Loads the scene called <paramref name="level"/> (a missing name is the empty name).</summary>
-    public void loadLevel(string? level) => beginLoad(level ?? "");
+    public void loadLevel(string? level) => BeginLoad(level ?? "");
 
     /// <summary>Loads the scene called <paramref name="_levelName"/>.</summary>
-    public void loadLevelName(string _levelName) => beginLoad(_levelName ?? "");
+    public void loadLevelName(string _levelName) => BeginLoad(_levelName ?? "");
 
-    private void beginLoad(string name)
+    private void BeginLoad(string name)
     {
         if (operation is not null)
         {
@@ -76,7 +76,7 @@ public sealed class SceneController : Behaviour
         }
         UpdateProgressUI(0);
         levelName = name;
-        setOverlay(true);
+        SetOverlay(true);
         MusicController.s?.stop();
         StartCoroutine(load());
     }
@@ -89,11 +89,11 @@ public sealed class SceneController : Behaviour
     }
 
     /// <summary>"loading..." and the whole percent of <paramref name="progress"/>, cut toward zero, and "%".</summary>
-    public static string progressLabel(float progress) =>
+    public static string ProgressLabel(float progress) =>
         LOADING_TEXT + ((int)(progress * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
 
     /// <summary>The fraction shown for a load: the building part ends at 0.9, which reads as complete.</summary>
-    public static float shownFraction(float loadFraction) => loadFraction / 0.9f;
+    public static float ShownFraction(float loadFraction) => loadFraction / 0.9f;
 
     /// <summary>The loading routine: polls the load once per frame until it is done, then hides the overlay.</summary>
     public IEnumerator load()
@@ -102,13 +102,13 @@ public sealed class SceneController : Behaviour
         operation.AllowSceneActivation = true;
         while (!operation.IsDone)
         {
-            UpdateProgressUI(shownFraction(operation.Progress));
+            UpdateProgressUI(ShownFraction(operation.Progress));
             yield return null;
         }
         var error = operation.Error;
         var failed = error is not null;
         operation = null;
-        setOverlay(false);
+        SetOverlay(false);
         // A load that failed leaves the old scene running: give it its music back, and say why on the screen.
         if (failed)
         {
@@ -118,7 +118,7 @@ public sealed class SceneController : Behaviour
         yield return null;
     }
 
-    private void setOverlay(bool active)
+    private void SetOverlay(bool active)
     {
         if (canvas is not null && canvas.GameObject != GameObject) canvas.GameObject.SetActive(active);
     }

@@ -30,8 +30,8 @@ public sealed class SetLevelMenu : Behaviour
     {
         var k = Transform.GetSiblingIndex();
         var level = MenuLayout.level(k, GameObject, nameof(SetLevelMenu));
-        var container = MenuLayout.child(GameObject, nameof(SetLevelMenu), 0, 0);
-        var markers = MenuLayout.child(GameObject, nameof(SetLevelMenu), 1);
+        var container = MenuLayout.Child(GameObject, nameof(SetLevelMenu), 0, 0);
+        var markers = MenuLayout.Child(GameObject, nameof(SetLevelMenu), 1);
         if (level is null || container is null || markers is null) return;
         if (gridPanel is null || levelButton is null || pageNode is null)
         {
@@ -46,9 +46,9 @@ public sealed class SetLevelMenu : Behaviour
 
         // A line past the level's length is kept in its file but is no sub-level: it gets no button.
         var n = level.totalLevels > 0 ? Math.Min(level.levelDB.Length, level.totalLevels) : level.levelDB.Length;
-        pageCount = pagesFor(n, nodePerPage);
+        pageCount = PagesFor(n, nodePerPage);
         var page = GameObject.Instantiate(gridPanel, container.Transform);
-        var title = MenuLayout.component<Label>(GameObject, nameof(SetLevelMenu), 5);
+        var title = MenuLayout.Component<Label>(GameObject, nameof(SetLevelMenu), 5);
         // The title is the level's own, also for a level with nothing in it yet (My levels before the first one).
         if (title is not null) TranslatedText.Show(title, level.levelTitle);
         // An empty level says how to fill it instead of showing a blank page.
@@ -57,18 +57,18 @@ public sealed class SetLevelMenu : Behaviour
         {
             if (i != 0 && i % nodePerPage == 0) page = GameObject.Instantiate(gridPanel, container.Transform);
             var copy = GameObject.Instantiate(levelButton, page.Transform);
-            parseLine(level.levelDB[i], out var flag, out var count);
-            setUp(copy, i + 1, flag, count);
+            ParseLine(level.levelDB[i], out var flag, out var count);
+            SetUp(copy, i + 1, flag, count);
             SubLevelCard.Mark(copy, level.SubLevelNames?.ElementAtOrDefault(i), level.SubLevelProblems?.ElementAtOrDefault(i));
         }
         for (var p = 0; p < pageCount; p++) GameObject.Instantiate(pageNode, markers.Transform);
     }
 
     /// <summary>The pages for <paramref name="lines"/> sub-levels: the quotient rounded up.</summary>
-    public static int pagesFor(int lines, int perPage) => (int)MathF.Ceiling(lines / (float)perPage);
+    public static int PagesFor(int lines, int perPage) => (int)MathF.Ceiling(lines / (float)perPage);
 
     /// <summary>Reads "flag count"; a line that does not parse counts as locked with no stars.</summary>
-    public static void parseLine(string? line, out int flag, out int count)
+    public static void ParseLine(string? line, out int flag, out int count)
     {
         flag = 0;
         count = 0;
@@ -82,23 +82,23 @@ public sealed class SetLevelMenu : Behaviour
         }
     }
 
-    private void setUp(GameObject copy, int number, int flag, int count)
+    private void SetUp(GameObject copy, int number, int flag, int count)
     {
         var owner = nameof(SetLevelMenu);
-        if (MenuLayout.component<LoadLevelOnClick>(copy, owner, 0) is { } loader) loader.level = number;
-        if (MenuLayout.component<Label>(copy, owner, 1) is { } label) label.Text = number.ToString(CultureInfo.InvariantCulture);
-        var lockIcon = MenuLayout.child(copy, owner, 2);
-        var stars = MenuLayout.child(copy, owner, 3);
+        if (MenuLayout.Component<LoadLevelOnClick>(copy, owner, 0) is { } loader) loader.level = number;
+        if (MenuLayout.Component<Label>(copy, owner, 1) is { } label) label.Text = number.ToString(CultureInfo.InvariantCulture);
+        var lockIcon = MenuLayout.Child(copy, owner, 2);
+        var stars = MenuLayout.Child(copy, owner, 3);
         if (flag != 0)
         {
             lockIcon?.SetActive(false);
             stars?.SetActive(true);
             for (var s = 0; s < 3; s++)
-                if (count >= s + 1 && MenuLayout.component<UiImage>(copy, owner, 3, s) is { } star) star.Color = new Color(1, 1, 1, 1);
+                if (count >= s + 1 && MenuLayout.Component<UiImage>(copy, owner, 3, s) is { } star) star.Color = new Color(1, 1, 1, 1);
         }
         else
         {
-            if (MenuLayout.component<UiButton>(copy, owner, 0) is { } button) button.Interactable = false;
+            if (MenuLayout.Component<UiButton>(copy, owner, 0) is { } button) button.Interactable = false;
             lockIcon?.SetActive(true);
             stars?.SetActive(false);
         }

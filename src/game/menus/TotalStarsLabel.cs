@@ -17,9 +17,9 @@ public sealed class TotalStarsLabel : Behaviour
             return;
         }
         var manager = LevelManager.s;
-        label.Text = text(manager?.getTotalCollectedStars() ?? 0, manager?.getTotalPossibleStars() ?? 0);
+        label.Text = TextFor(manager?.getTotalCollectedStars() ?? 0, manager?.getTotalPossibleStars() ?? 0);
     }
 
-    public static string text(int collected, int possible) =>
+    public static string TextFor(int collected, int possible) =>
         collected.ToString(CultureInfo.InvariantCulture) + " / " + possible.ToString(CultureInfo.InvariantCulture);
 }

@@ -44,7 +44,7 @@ public sealed class GameController : Behaviour
         s = this;
         Time.FixedDeltaTime = StartTimeStep;
         Time.TimeScale = 1f;
-        SoundController.s?.loadClips();
+        SoundController.s?.LoadClips();
 
         var analytics = GoogleAnalyticsController.s;
         var levels = LevelManager.s;
@@ -72,11 +72,11 @@ public sealed class GameController : Behaviour
         {
             Time.FixedDeltaTime = PlayTimeStep;
             // Only exactly zero wins: a count that slipped below zero is a level fault, not a success.
-            if (gameObjective == 0 && !endGame) win();
+            if (gameObjective == 0 && !endGame) Win();
         }
     }
 
-    private void win()
+    private void Win()
     {
         endGame = true;
         var ads = AdmobController.s;

@@ -82,7 +82,7 @@ public sealed class ObjectStatus : Behaviour
     /// collider is a trigger while the player handles it (and stays one until Play), yet it is a piece that
     /// another item must not be dropped onto; any other trigger (a target area, a fan's air) is not.
     /// </summary>
-    public bool solidInPlay(Collider c) => ReferenceEquals(c, col) ? !colStartsTrigger : !c.IsTrigger;
+    public bool SolidInPlay(Collider c) => ReferenceEquals(c, col) ? !colStartsTrigger : !c.IsTrigger;
 
     protected override void Start()
     {
@@ -112,7 +112,7 @@ public sealed class ObjectStatus : Behaviour
         {
             case State.start:
                 if (objectInputState == ObjectInputState.Inactive && collided) collided = false;
-                if (resetOnStart && !reseted) restore(game);
+                if (resetOnStart && !reseted) Restore(game);
                 break;
             case State.play:
                 objectInputState = ObjectInputState.Inactive;
@@ -124,7 +124,7 @@ public sealed class ObjectStatus : Behaviour
     }
 
     /// <summary>The one restoration after a run: back to the recorded pose, held, objective reopened.</summary>
-    private void restore(GameController game)
+    private void Restore(GameController game)
     {
         reseted = true;
         Transform.Position = oriPos;
@@ -168,7 +168,7 @@ public sealed class ObjectStatus : Behaviour
         {
             collided = true;
             col = GetComponent<Collider>();
-            collided = overlapsSolid();
+            collided = OverlapsSolid();
         }
         if (other.GameObject.Layer == targetLayer && objective == Objective.shift && !objectiveCompleted)
         {
@@ -192,11 +192,11 @@ public sealed class ObjectStatus : Behaviour
         if (objectInputState == ObjectInputState.Inactive) return;
         collided = false;
         col = GetComponent<Collider>();
-        collided = overlapsSolid();
+        collided = OverlapsSolid();
     }
 
     /// <summary>Whether a solid collider overlaps the object's own collider (one result is enough).</summary>
-    private bool overlapsSolid()
+    private bool OverlapsSolid()
     {
         if (col is null) return false;
         overlapResult[0] = null!;

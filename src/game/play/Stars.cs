@@ -16,11 +16,11 @@ public sealed class Stars : Behaviour
         anim = GetComponent<Animator>();
         if (anim is null) return;
         anim.Speed = 0;
-        StartCoroutine(startIdle());
+        StartCoroutine(StartIdle());
     }
 
     /// <summary>Stars of one level start their idle animation out of step.</summary>
-    private IEnumerator startIdle()
+    private IEnumerator StartIdle()
     {
         yield return new WaitForSeconds(GameRandom.Range(0f, 1f));
         if (anim is not null) anim.Speed = 1;

@@ -14,10 +14,10 @@ public sealed class fadeOut : Behaviour
     protected override void OnEnable()
     {
         img = GetComponent<UiImage>();
-        StartCoroutine(fade());
+        StartCoroutine(Fade());
     }
 
-    private IEnumerator fade()
+    private IEnumerator Fade()
     {
         var a = 1f;
         if (img is not null) img.Color = new Color(1, 0, 0, 1);

@@ -42,7 +42,7 @@ public static class EncryptorDecryptor
     /// True when scrambling any character of a plain progress file with <paramref name="candidate"/> gives a unit
     /// that UTF-8 stores and reads back unchanged (no surrogate, no byte-order mark).
     /// </summary>
-    public static bool isSafeKey(int candidate)
+    public static bool IsSafeKey(int candidate)
     {
         var k = candidate & 0xFFFF;
         foreach (var c in PLAIN_CHARACTERS)

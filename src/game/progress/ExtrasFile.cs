@@ -23,7 +23,7 @@ internal sealed class ExtrasFile
     public string filePath => path;
 
     /// <summary>The whole text, or null when the file does not exist or cannot be read (then it is left alone).</summary>
-    public string? read()
+    public string? Read()
     {
         try
         {
@@ -32,7 +32,7 @@ internal sealed class ExtrasFile
         catch (FileRefusedException e)
         {
             // A link, a pipe or a swollen file in its place: nothing of it is read, and it goes aside like a broken file.
-            setAside(e.Why);
+            SetAside(e.Why);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -44,7 +44,7 @@ internal sealed class ExtrasFile
     }
 
     /// <summary>The file's content is not what it should be: it goes aside, and the game starts the file afresh.</summary>
-    public void setAside(string fault)
+    public void SetAside(string fault)
     {
         try
         {
@@ -59,7 +59,7 @@ internal sealed class ExtrasFile
     }
 
     /// <summary>Replaces the file with <paramref name="text"/>; false when it was not written (the caller keeps the data in memory).</summary>
-    public bool write(string text)
+    public bool Write(string text)
     {
         if (!writable) return false;
         try

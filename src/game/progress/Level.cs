@@ -67,7 +67,7 @@ public sealed class Level
         var store = ProgressStore.current;
         if (!DataFiles.IsPlainFileName(fileName))
         {
-            refuse($"its file name '{fileName}' is not a plain file name (no folders, no \"..\", not absolute, not empty)");
+            Refuse($"its file name '{fileName}' is not a plain file name (no folders, no \"..\", not absolute, not empty)");
             return;
         }
         persistentFilePath = store.files.PathOf(fileName);
@@ -76,7 +76,7 @@ public sealed class Level
     }
 
     /// <summary>Keeps this level in memory only, starting from its initial content, with one log line saying why.</summary>
-    internal void refuse(string why)
+    internal void Refuse(string why)
     {
         memoryOnly = true;
         persistentFilePath = "";
@@ -86,7 +86,7 @@ public sealed class Level
     }
 
     /// <summary>Writes the initial content: "1 0", then "0 0" for every further sub-level.</summary>
-    public void createNewFile() => store(ProgressFormat.initialText(totalLevels));
+    public void createNewFile() => Store(ProgressFormat.InitialText(totalLevels));
 
     /// <summary>Reads the file into <see cref="levelDB"/> and adds its star counts to <see cref="totalCollectedStars"/>.</summary>
     public void readData()
@@ -109,22 +109,22 @@ public sealed class Level
             }
             catch (FileRefusedException e)
             {
-                startOver(e.Why);
+                StartOver(e.Why);
                 return;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                startOver($"cannot be read ({e.Message})");
+                StartOver($"cannot be read ({e.Message})");
                 return;
             }
         }
-        var lines = ProgressFormat.splitLines(encrypted ? EncryptorDecryptor.EncryptDecrypt(text) : text);
+        var lines = ProgressFormat.SplitLines(encrypted ? EncryptorDecryptor.EncryptDecrypt(text) : text);
         var stars = 0;
         for (var i = 0; i < lines.Length; i++)
         {
-            if (!ProgressFormat.tryParse(lines[i], out _, out var count))
+            if (!ProgressFormat.TryParse(lines[i], out _, out var count))
             {
-                salvage(lines, $"line {i + 1} {ProgressFormat.quote(lines[i])} is not \"flag stars\"{(encrypted ? " (or was scrambled with another key)" : "")}");
+                Salvage(lines, $"line {i + 1} {ProgressFormat.Quote(lines[i])} is not \"flag stars\"{(encrypted ? " (or was scrambled with another key)" : "")}");
                 return;
             }
             // Lines past the level's length are kept and written back, but they are no sub-level: they earn nothing.
@@ -148,10 +148,10 @@ public sealed class Level
         }
         var text = head is null ? "" : System.Text.Encoding.UTF8.GetString(head);
         if (encrypted) text = EncryptorDecryptor.EncryptDecrypt(text);
-        var lines = ProgressFormat.splitLines(text);
+        var lines = ProgressFormat.SplitLines(text);
         // The last line was cut by the cap, not by the writer.
         if (lines.Length > 1) lines = lines[..^1];
-        salvage(lines, fault);
+        Salvage(lines, fault);
     }
 
     /// <summary>
@@ -161,7 +161,7 @@ public sealed class Level
     /// with stars is open, as winning it left it. That content is written back. A file with no
     /// readable line at all starts over.
     /// </summary>
-    private void salvage(string[] lines, string fault)
+    private void Salvage(string[] lines, string fault)
     {
         var end = lines.Length;
         while (end > 0 && lines[end - 1].Length == 0) end--; // a line break after the last line is no sub-level
@@ -172,7 +172,7 @@ public sealed class Level
         var stars = 0;
         for (var i = 0; i < kept.Length; i++)
         {
-            if (i < end && ProgressFormat.tryParse(lines[i], out _, out var count))
+            if (i < end && ProgressFormat.TryParse(lines[i], out _, out var count))
             {
                 kept[i] = lines[i];
                 readable++;
@@ -186,25 +186,25 @@ public sealed class Level
         }
         if (readable == 0)
         {
-            startOver(fault);
+            StartOver(fault);
             return;
         }
         // A sub-level won with stars unlocked the next one when it was won; only a line the file lost is put back so.
         for (var i = 0; i + 1 < kept.Length; i++)
-            if (madeUp[i + 1] && ProgressFormat.tryParse(kept[i], out _, out var won) && won > 0)
+            if (madeUp[i + 1] && ProgressFormat.TryParse(kept[i], out _, out var won) && won > 0)
                 kept[i + 1] = ProgressFormat.UNLOCKED_LINE;
-        var keptAs = setAside();
+        var keptAs = SetAside();
         var added = Math.Max(0, kept.Length - end);
         var dropped = Math.Max(0, end - kept.Length);
         Log.Warn($"progress file {persistentFilePath} {fault}; {keptAs}; level '{levelTitle}' keeps its {readable} readable lines, the other {kept.Length - readable} start locked"
             + (added > 0 ? $" ({added} of them lost at the end of the file)" : "") + (dropped > 0 ? $"; {dropped} lines past its {kept.Length} sub-levels are dropped" : ""));
         levelDB = kept;
         totalCollectedStars += stars;
-        store(ProgressFormat.join(kept));
+        Store(ProgressFormat.Join(kept));
     }
 
     /// <summary>Moves the file aside as NAME.bad; if that fails, the file is left alone and this level stays in memory.</summary>
-    private string setAside()
+    private string SetAside()
     {
         try
         {
@@ -219,13 +219,13 @@ public sealed class Level
     }
 
     /// <summary>Writes <see cref="levelDB"/> back, lines joined by "\r\n", nothing after the last.</summary>
-    public void saveData() => store(ProgressFormat.join(levelDB));
+    public void saveData() => Store(ProgressFormat.Join(levelDB));
 
     /// <summary>Keeps the better star count for sub-level index <paramref name="level"/>; does not write the file.</summary>
     public void updateStars(int level, int stars)
     {
         if (level < 0 || level >= levelDB.Length || level >= totalLevels) return;
-        ProgressFormat.tryParse(levelDB[level], out _, out var stored);
+        ProgressFormat.TryParse(levelDB[level], out _, out var stored);
         if (stored >= stars) return;
         levelDB[level] = "1 " + stars.ToString(System.Globalization.CultureInfo.InvariantCulture);
         totalCollectedStars += stars - stored;
@@ -236,25 +236,25 @@ public sealed class Level
     {
         if (level >= 0 && level < totalLevels && level < levelDB.Length)
         {
-            ProgressFormat.tryParse(levelDB[level], out var unlocked, out _);
+            ProgressFormat.TryParse(levelDB[level], out var unlocked, out _);
             if (!unlocked) levelDB[level] = ProgressFormat.UNLOCKED_LINE;
         }
         saveData();
     }
 
-    private void store(string plain)
+    private void Store(string plain)
     {
         var stored = encrypted ? EncryptorDecryptor.EncryptDecrypt(plain) : plain;
-        if (!memoryOnly && ProgressStore.current.tryWrite(persistentFilePath, stored)) unsavedText = null;
+        if (!memoryOnly && ProgressStore.current.TryWrite(persistentFilePath, stored)) unsavedText = null;
         else unsavedText = stored;
     }
 
     /// <summary>A file that cannot be used: keep it aside for whoever wants to look at it and begin again.</summary>
-    private void startOver(string fault)
+    private void StartOver(string fault)
     {
-        var keptAs = setAside();
+        var keptAs = SetAside();
         Log.Warn($"progress file {persistentFilePath} {fault}; {keptAs}; level '{levelTitle}' starts from its initial content");
         createNewFile();
-        levelDB = ProgressFormat.splitLines(ProgressFormat.initialText(totalLevels));
+        levelDB = ProgressFormat.SplitLines(ProgressFormat.InitialText(totalLevels));
     }
 }

@@ -37,7 +37,7 @@ public sealed class LevelManager : Behaviour
     /// <summary>Sets up every record in order with this manager's flags.</summary>
     public void setup()
     {
-        if (EncryptorDecryptor.isSafeKey(scrambleKey))
+        if (EncryptorDecryptor.IsSafeKey(scrambleKey))
         {
             EncryptorDecryptor.key = scrambleKey;
         }
@@ -57,12 +57,12 @@ public sealed class LevelManager : Behaviour
             if (level is null)
             {
                 levels[i] = level = new Level();
-                level.refuse($"levels[{i}] of the LevelManager on '{GameObject.Name}' is empty");
+                level.Refuse($"levels[{i}] of the LevelManager on '{GameObject.Name}' is empty");
                 continue;
             }
             // Two levels sharing a file would overwrite each other's progress.
             if (DataFiles.IsPlainFileName(level.fileName) && !names.Add(level.fileName))
-                level.refuse($"its file name '{level.fileName}' is already used by an earlier level");
+                level.Refuse($"its file name '{level.fileName}' is already used by an earlier level");
             else level.setup(clearFile, encrypted);
         }
         foreach (var source in sources) source.Attach(this);

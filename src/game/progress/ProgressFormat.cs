@@ -14,7 +14,7 @@ internal static class ProgressFormat
     public const int MAX_STARS = 3;
 
     /// <summary>"1 0" and then "0 0" for each further sub-level; a level of one (or fewer) sub-levels is "1 0" alone.</summary>
-    public static string initialText(int subLevels)
+    public static string InitialText(int subLevels)
     {
         var sb = new StringBuilder(UNLOCKED_LINE);
         for (var i = 1; i < subLevels; i++) sb.Append(LINE_BREAK).Append(LOCKED_LINE);
@@ -22,20 +22,20 @@ internal static class ProgressFormat
     }
 
     /// <summary>Cuts at every "\n" and drops the carriage returns a line ends in (one or several).</summary>
-    public static string[] splitLines(string text)
+    public static string[] SplitLines(string text)
     {
         var lines = text.Split('\n');
         for (var i = 0; i < lines.Length; i++) lines[i] = lines[i].TrimEnd('\r');
         return lines;
     }
 
-    public static string join(string[] lines) => string.Join(LINE_BREAK, lines);
+    public static string Join(string[] lines) => string.Join(LINE_BREAK, lines);
 
     /// <summary>
     /// Reads "flag stars": the flag "0" or "1", one space, a star count 0 to 3. Nothing else is ever written, so
     /// anything else (an empty line, a torn write, a file scrambled with another key) is a broken file.
     /// </summary>
-    public static bool tryParse(string line, out bool unlocked, out int stars)
+    public static bool TryParse(string line, out bool unlocked, out int stars)
     {
         unlocked = false;
         stars = 0;
@@ -48,7 +48,7 @@ internal static class ProgressFormat
     }
 
     /// <summary>A short, printable quote of a broken line for the log.</summary>
-    public static string quote(string line)
+    public static string Quote(string line)
     {
         var shown = line.Length > 20 ? line[..20] + "..." : line;
         var sb = new StringBuilder("\"");

@@ -33,7 +33,7 @@ internal sealed class ProgressStore
     public static ProgressStore current => s_stores.GetValue(Runtime.Current.Data, static f => new ProgressStore(f));
 
     /// <summary>Writes the whole text; false (and the text stays the caller's to keep) when it could not be written.</summary>
-    public bool tryWrite(string path, string text)
+    public bool TryWrite(string path, string text)
     {
         try
         {
@@ -45,12 +45,12 @@ internal sealed class ProgressStore
         {
             if (failing.Add(path))
                 Log.Warn($"progress file {path} cannot be written ({e.Message}); its progress is kept in memory for this run, the other files are still written");
-            tellPlayer();
+            TellPlayer();
             return false;
         }
     }
 
-    private void tellPlayer()
+    private void TellPlayer()
     {
         if (told) return;
         told = true;

@@ -17,7 +17,7 @@ public static class SceneByName
     /// Gives the run its level manager (unless it has one) and, when <paramref name="scene"/> names a sub-level
     /// ("L_S") of one of its levels, selects it. True when a win in that scene will be saved.
     /// </summary>
-    public static bool prepare(string scene)
+    public static bool Prepare(string scene)
     {
         var manager = LevelManager.s;
         if (manager is null)
@@ -33,7 +33,7 @@ public static class SceneByName
                 return false;
             }
         }
-        if (manager is null || !trySelect(manager, scene))
+        if (manager is null || !TrySelect(manager, scene))
         {
             Log.Info($"scene '{scene}' opened by name is no sub-level of a level; nothing of it is saved as progress");
             return false;
@@ -42,7 +42,7 @@ public static class SceneByName
         return true;
     }
 
-    private static bool trySelect(LevelManager manager, string scene)
+    private static bool TrySelect(LevelManager manager, string scene)
     {
         var parts = scene.Split('_');
         if (parts.Length != 2

@@ -18,7 +18,7 @@ public enum ReplayAction
 /// <summary>One step of a replay. <see cref="item"/> is -1 when <see cref="obj"/> names a level object instead.</summary>
 public sealed record ReplayStep(ReplayAction action, int slot, int item, string? obj, float x, float y, float angle)
 {
-    public static ReplayStep take(int slot, float x, float y) => new(ReplayAction.take, slot, -1, null, x, y, 0);
+    public static ReplayStep Take(int slot, float x, float y) => new(ReplayAction.take, slot, -1, null, x, y, 0);
 
     public override string ToString()
     {
@@ -42,7 +42,7 @@ public sealed record Replay(int stars, IReadOnlyList<ReplayStep> steps)
     /// The steps of a history. When the history does not account for every item (it keeps a bounded number of
     /// steps), the replay is built from the arrangement instead: each item taken to where it stands now, then turned.
     /// </summary>
-    public static Replay fromHistory(IReadOnlyList<PlacementStep> history, IReadOnlyList<(TrackedItem item, PlacementPose pose)> placed, int stars)
+    public static Replay FromHistory(IReadOnlyList<PlacementStep> history, IReadOnlyList<(TrackedItem item, PlacementPose pose)> placed, int stars)
     {
         var numbers = new Dictionary<TrackedItem, int>();
         var steps = new List<ReplayStep>();
@@ -52,11 +52,11 @@ public sealed record Replay(int stars, IReadOnlyList<ReplayStep> steps)
             if (change.kind == PlacementKind.take)
             {
                 numbers[item] = numbers.Count;
-                steps.Add(ReplayStep.take(item.slot, change.after.position.X, change.after.position.Y));
+                steps.Add(ReplayStep.Take(item.slot, change.after.position.X, change.after.position.Y));
                 continue;
             }
             var n = -1;
-            if (item.fromInventory && !numbers.TryGetValue(item, out n)) return fromArrangement(placed, stars);
+            if (item.fromInventory && !numbers.TryGetValue(item, out n)) return FromArrangement(placed, stars);
             var pose = change.after;
             var step = change.kind == PlacementKind.move
                 ? new ReplayStep(ReplayAction.move, -1, n, item.fromInventory ? null : item.path, pose.position.X, pose.position.Y, 0)
@@ -65,24 +65,24 @@ public sealed record Replay(int stars, IReadOnlyList<ReplayStep> steps)
             else steps.Add(step);
         }
         // Every item standing in the scene must have come in through a take of the history.
-        if (placed.Any(p => !numbers.ContainsKey(p.item))) return fromArrangement(placed, stars);
+        if (placed.Any(p => !numbers.ContainsKey(p.item))) return FromArrangement(placed, stars);
         return new Replay(stars, steps);
     }
 
     /// <summary>Each placed item taken from its slot to where it stands, then turned to its angle.</summary>
-    public static Replay fromArrangement(IReadOnlyList<(TrackedItem item, PlacementPose pose)> placed, int stars)
+    public static Replay FromArrangement(IReadOnlyList<(TrackedItem item, PlacementPose pose)> placed, int stars)
     {
         var steps = new List<ReplayStep>();
         for (var i = 0; i < placed.Count; i++)
         {
             var (item, pose) = placed[i];
-            steps.Add(ReplayStep.take(item.slot, pose.position.X, pose.position.Y));
+            steps.Add(ReplayStep.Take(item.slot, pose.position.X, pose.position.Y));
             steps.Add(new ReplayStep(ReplayAction.turn, -1, i, null, 0, 0, pose.eulerZ));
         }
         return new Replay(stars, steps);
     }
 
-    public void write(Utf8JsonWriter w)
+    public void Write(Utf8JsonWriter w)
     {
         w.WriteStartObject();
         w.WriteNumber("stars", stars);
@@ -110,7 +110,7 @@ public sealed record Replay(int stars, IReadOnlyList<ReplayStep> steps)
     }
 
     /// <summary>Reads one replay; a fault throws <see cref="FormatException"/> naming the JSON path.</summary>
-    public static Replay read(JsonElement json, string path)
+    public static Replay Read(JsonElement json, string path)
     {
         if (json.ValueKind != JsonValueKind.Object) throw new FormatException($"{path} must be an object with stars and steps");
         if (!json.TryGetProperty("stars", out var starsJson) || !starsJson.TryGetInt32(out var stars) || stars is < 0 or > 3)
@@ -127,27 +127,27 @@ public sealed record Replay(int stars, IReadOnlyList<ReplayStep> steps)
                 throw new FormatException($"{at}.do must be take, move or turn");
             if (action == ReplayAction.take)
             {
-                steps.Add(ReplayStep.take(count(s, "slot", at, int.MaxValue), number(s, "x", at), number(s, "y", at)));
+                steps.Add(ReplayStep.Take(Count(s, "slot", at, int.MaxValue), Number(s, "x", at), Number(s, "y", at)));
                 takes++;
                 continue;
             }
             string? obj = null;
             var item = -1;
             if (s.TryGetProperty("object", out var o) && o.ValueKind == JsonValueKind.String && o.GetString() is { Length: > 0 } name) obj = name;
-            else item = count(s, "item", at, takes - 1);
+            else item = Count(s, "item", at, takes - 1);
             steps.Add(action == ReplayAction.move
-                ? new ReplayStep(action, -1, item, obj, number(s, "x", at), number(s, "y", at), 0)
-                : new ReplayStep(action, -1, item, obj, 0, 0, number(s, "angle", at)));
+                ? new ReplayStep(action, -1, item, obj, Number(s, "x", at), Number(s, "y", at), 0)
+                : new ReplayStep(action, -1, item, obj, 0, 0, Number(s, "angle", at)));
         }
         return new Replay(stars, steps);
     }
 
-    private static int count(JsonElement o, string name, string at, int max) =>
+    private static int Count(JsonElement o, string name, string at, int max) =>
         o.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) && n >= 0 && n <= max
             ? n
             : throw new FormatException($"{at}.{name} must be a whole number from 0 to {max}");
 
-    private static float number(JsonElement o, string name, string at) =>
+    private static float Number(JsonElement o, string name, string at) =>
         o.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && float.IsFinite(v.GetSingle())
             ? v.GetSingle()
             : throw new FormatException($"{at}.{name} must be a number");

@@ -59,19 +59,19 @@ public sealed partial class ReplayDirector : Behaviour
         lastState = GameController.s?.state ?? State.intro;
         // Undo and redo wait while a replay moves the items.
         PlacementHistory.s?.busyWhile.Add(() => isPlaying);
-        if (ReplayRequest.take(sceneName))
+        if (ReplayRequest.Take(sceneName))
         {
-            if (ReplayStore.current.get(sceneName) is { } replay) play(replay);
+            if (ReplayStore.current.Get(sceneName) is { } replay) play(replay);
             else Log.Warn($"no replay is kept for '{sceneName}'; the level plays normally");
         }
-        showLabel();
+        ShowLabel();
     }
 
     protected override void Update()
     {
-        keepWonRuns();
-        if (runner.isRunning) runner.tick();
-        showLabel();
+        KeepWonRuns();
+        if (runner.isRunning) runner.Tick();
+        ShowLabel();
     }
 
     /// <summary>Plays <paramref name="replay"/> from the set-up on.</summary>
@@ -81,7 +81,7 @@ public sealed partial class ReplayDirector : Behaviour
         lastFailure = null;
         lastCompleted = false;
         finger.Take();
-        runner.start(run(replay));
+        runner.start(Run(replay));
         Log.Info($"replay of '{sceneName}': {replay}");
     }
 
@@ -96,45 +96,45 @@ public sealed partial class ReplayDirector : Behaviour
     protected override void OnDisable() => stop();
 
     /// <summary>The placements of the run as it starts; stored with its stars when it is won.</summary>
-    private void keepWonRuns()
+    private void KeepWonRuns()
     {
         var game = GameController.s;
         if (game is null) return;
         var state = game.state;
         if (state == State.play && lastState == State.start && PlacementHistory.s is { } history)
         {
-            captured = Replay.fromHistory(history.steps, history.placedItems(), 0);
+            captured = Replay.FromHistory(history.steps, history.PlacedItems(), 0);
             offered = false;
         }
         if (state == State.end && captured is not null && !offered)
         {
             offered = true;
-            ReplayStore.current.offer(sceneName, captured with { stars = Math.Clamp(game.totalStars, 0, 3) });
+            ReplayStore.current.Offer(sceneName, captured with { stars = Math.Clamp(game.totalStars, 0, 3) });
         }
         lastState = state;
     }
 
     /// <summary>The director's own object is the banner that says a replay is playing: shown by scale while it does.</summary>
-    private void showLabel()
+    private void ShowLabel()
     {
         var scale = runner.isRunning ? Vector3.One : Vector3.Zero;
         if (Transform.LocalScale != scale) Transform.LocalScale = scale;
     }
 
-    private IEnumerator run(Replay replay)
+    private IEnumerator Run(Replay replay)
     {
-        yield return until(() => GameController.s is { state: State.start }, storySeconds, "the level never reached the set-up");
+        yield return Until(() => GameController.s is { state: State.start }, storySeconds, "the level never reached the set-up");
         var takes = new List<GameObject>();
         for (var i = 0; i < replay.steps.Count && failure is null; i++)
         {
-            yield return perform(replay.steps[i], takes);
+            yield return Perform(replay.steps[i], takes);
             if (failure is not null) failure = $"step {i + 1} ({replay.steps[i]}): {failure}";
         }
-        if (failure is null) yield return pressPlay();
-        finish();
+        if (failure is null) yield return PressPlay();
+        Finish();
     }
 
-    private void finish()
+    private void Finish()
     {
         finger.GiveBack();
         lastFailure = failure;
@@ -143,7 +143,7 @@ public sealed partial class ReplayDirector : Behaviour
     }
 
     /// <summary>Waits until <paramref name="condition"/> holds; after <paramref name="seconds"/> (not counting paused time) the replay fails with <paramref name="what"/>.</summary>
-    private IEnumerator until(Func<bool> condition, float seconds, string what)
+    private IEnumerator Until(Func<bool> condition, float seconds, string what)
     {
         var waited = 0f;
         while (!condition())
@@ -158,7 +158,7 @@ public sealed partial class ReplayDirector : Behaviour
         }
     }
 
-    private static IEnumerator frames(int n)
+    private static IEnumerator Frames(int n)
     {
         for (var i = 0; i < n; i++) yield return null;
     }

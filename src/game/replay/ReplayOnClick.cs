@@ -27,12 +27,12 @@ public sealed class ReplayOnClick : Behaviour
         button = GetComponent<UiButton>();
         if (button is null) Log.Error($"ReplayOnClick on '{GameObject.Name}' has no button");
         button?.OnClick.AddListener(click);
-        refresh();
+        Refresh();
     }
 
     protected override void OnEnable()
     {
-        if (button is not null) refresh();
+        if (button is not null) Refresh();
     }
 
     /// <summary>The scene whose replay this button plays, or null when it cannot tell.</summary>
@@ -41,18 +41,18 @@ public sealed class ReplayOnClick : Behaviour
         get
         {
             if (where == Where.winPanel) return GameObject.Scene?.Name;
-            if (loader() is not { } l || GetComponentInParent<SetLevelMenu>() is not { } grid) return null;
-            return LoadLevelOnClick.sceneName(grid.Transform.GetSiblingIndex() + 1, l.level);
+            if (Loader() is not { } l || GetComponentInParent<SetLevelMenu>() is not { } grid) return null;
+            return LoadLevelOnClick.SceneName(grid.Transform.GetSiblingIndex() + 1, l.level);
         }
     }
 
-    private LoadLevelOnClick? loader() =>
+    private LoadLevelOnClick? Loader() =>
         Transform.Parent is { ChildCount: > 0 } p ? p.GetChild(0).GameObject.GetComponent<LoadLevelOnClick>() : null;
 
-    private void refresh()
+    private void Refresh()
     {
-        var open = where == Where.winPanel || loader()?.GetComponent<UiButton>() is { Interactable: true };
-        var show = open && scene is { } name && ReplayStore.current.get(name) is not null;
+        var open = where == Where.winPanel || Loader()?.GetComponent<UiButton>() is { Interactable: true };
+        var show = open && scene is { } name && ReplayStore.current.Get(name) is not null;
         Transform.LocalScale = show ? Vector3.One : Vector3.Zero;
     }
 
@@ -65,13 +65,13 @@ public sealed class ReplayOnClick : Behaviour
             Log.Error($"ReplayOnClick on '{GameObject.Name}': {(scenes is null ? "there is no scene controller" : "it does not know its sub-level")}");
             return;
         }
-        ReplayRequest.ask(name);
+        ReplayRequest.Ask(name);
         if (where == Where.winPanel)
         {
             scenes.loadLevelName(name);
             return;
         }
-        if (LevelManager.s is { } manager && loader() is { } l && GetComponentInParent<SetLevelMenu>() is { } grid)
+        if (LevelManager.s is { } manager && Loader() is { } l && GetComponentInParent<SetLevelMenu>() is { } grid)
         {
             manager.selectedLevel = grid.Transform.GetSiblingIndex();
             if (manager.selected is { } record) record.selectedSubLevel = l.level - 1;

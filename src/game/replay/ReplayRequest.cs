@@ -18,13 +18,13 @@ public static class ReplayRequest
     private static Pending current => s_pending.Value;
 
     /// <summary>The next load of <paramref name="scene"/> plays its kept replay.</summary>
-    public static void ask(string scene) => current.scene = scene;
+    public static void Ask(string scene) => current.scene = scene;
 
     /// <summary>The scene a replay is waiting for, or null.</summary>
     public static string? pending => current.scene;
 
     /// <summary>True (once) when a replay was asked for <paramref name="scene"/>; any request for another scene is dropped.</summary>
-    public static bool take(string scene)
+    public static bool Take(string scene)
     {
         var p = current;
         var asked = p.scene == scene;

@@ -32,21 +32,21 @@ public sealed class ReplayStore
     public string filePath => file.filePath;
 
     /// <summary>The kept replay of a sub-level scene, or null.</summary>
-    public Replay? get(string scene) => replays.TryGetValue(LevelKey.Of(scene), out var r) ? r : null;
+    public Replay? Get(string scene) => replays.TryGetValue(LevelKey.Of(scene), out var r) ? r : null;
 
     /// <summary>Keeps <paramref name="replay"/> for <paramref name="scene"/> unless a replay with more stars is kept; true when it was kept.</summary>
-    public bool offer(string scene, Replay replay)
+    public bool Offer(string scene, Replay replay)
     {
         scene = LevelKey.Of(scene);
         if (replays.TryGetValue(scene, out var kept) && kept.stars > replay.stars) return false;
         replays[scene] = replay;
-        file.write(serialize());
+        file.Write(Serialize());
         return true;
     }
 
     private void load()
     {
-        var text = file.read();
+        var text = file.Read();
         if (text is null) return;
         try
         {
@@ -54,16 +54,16 @@ public sealed class ReplayStore
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("replays", out var all) || all.ValueKind != JsonValueKind.Object)
                 throw new FormatException("$ must be an object with \"replays\"");
             var read = new Dictionary<string, Replay>();
-            foreach (var p in all.EnumerateObject()) read[p.Name] = Replay.read(p.Value, "$.replays." + p.Name);
+            foreach (var p in all.EnumerateObject()) read[p.Name] = Replay.Read(p.Value, "$.replays." + p.Name);
             foreach (var (k, v) in read) replays[k] = v;
         }
         catch (Exception e) when (e is JsonException or FormatException)
         {
-            file.setAside($"is not a replay file ({e.Message})");
+            file.SetAside($"is not a replay file ({e.Message})");
         }
     }
 
-    private string serialize()
+    private string Serialize()
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
@@ -73,7 +73,7 @@ public sealed class ReplayStore
             foreach (var (scene, replay) in replays)
             {
                 w.WritePropertyName(scene);
-                replay.write(w);
+                replay.Write(w);
             }
             w.WriteEndObject();
             w.WriteEndObject();

@@ -23,7 +23,7 @@ internal sealed class StepRunner
     public void stop() => stack.Clear();
 
     /// <summary>Runs the routine up to its next wait for a frame, or to its end.</summary>
-    public void tick()
+    public void Tick()
     {
         while (stack.Count > 0)
         {

@@ -137,13 +137,13 @@ public sealed class AdmobController : Behaviour
             if (Prefs.GetInt(AdsSdk.FirstWinKey) != 1) Prefs.SetInt(AdsSdk.FirstWinKey, 1);
         }
         // The host ends the run after a frame in which the game asked to quit.
-        if (Runtime.Current.QuitRequested) releaseAds();
+        if (Runtime.Current.QuitRequested) ReleaseAds();
     }
 
-    protected override void OnDestroy() => releaseAds();
+    protected override void OnDestroy() => ReleaseAds();
 
     /// <summary>The bottom banner, the top banner and the current interstitial are destroyed, once.</summary>
-    private void releaseAds()
+    private void ReleaseAds()
     {
         if (released || s != this) return;
         released = true;

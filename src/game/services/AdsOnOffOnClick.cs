@@ -15,20 +15,20 @@ public sealed class AdsOnOffOnClick : Behaviour
         button = GetComponent<UiButton>();
         if (button is null) Log.Error($"AdsOnOffOnClick on '{GameObject.Name}' has no button");
         button?.OnClick.AddListener(click);
-        showOffMark();
+        ShowOffMark();
     }
 
     public void click()
     {
         ButtonClick.play();
         Prefs.SetInt(AdsSdk.PreferenceKey, adsOff ? 0 : 1);
-        showOffMark();
+        ShowOffMark();
     }
 
     /// <summary>The player switched the house ads off.</summary>
     public static bool adsOff => Prefs.GetInt(AdsSdk.PreferenceKey) == 1;
 
-    private void showOffMark()
+    private void ShowOffMark()
     {
         if (Transform.ChildCount > 0) Transform.GetChild(0).GameObject.SetActive(adsOff);
     }

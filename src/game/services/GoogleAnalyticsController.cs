@@ -22,21 +22,21 @@ public sealed class GoogleAnalyticsController : Behaviour
     protected override void OnCreate()
     {
         if (!Shared.Claim(this)) return;
-        report(gameTitle + ": " + Runtime.Current.Scenes.Active.Name);
+        Report(gameTitle + ": " + Runtime.Current.Scenes.Active.Name);
     }
 
     /// <summary>Reports <paramref name="screenLog"/> after the title (the name alone when the title is empty); nothing in debug.</summary>
     public void sendScreen(string screenLog)
     {
         if (debug) return;
-        report(screenName(gameTitle, screenLog));
+        Report(ScreenName(gameTitle, screenLog));
     }
 
     /// <summary>"title: screen", or the screen alone when the title is empty.</summary>
-    public static string screenName(string? title, string screenLog) =>
+    public static string ScreenName(string? title, string screenLog) =>
         string.IsNullOrEmpty(title) ? screenLog : title + ": " + screenLog;
 
-    private void report(string name)
+    private void Report(string name)
     {
         if (googleAnalytics is null)
         {

@@ -16,12 +16,12 @@ public sealed partial class GetLevelStory
         }
     }
 
-    private static void setState(State state)
+    private static void SetState(State state)
     {
         if (GameController.s is { } game) game.state = state;
     }
 
-    private void setPanels(bool active)
+    private void SetPanels(bool active)
     {
         objectivePanel?.SetActive(active);
         uiPanel?.SetActive(active);
@@ -29,7 +29,7 @@ public sealed partial class GetLevelStory
     }
 
     /// <summary>The label's parent's parent's parent's parent; null (with a log line) when the label has no such ancestor.</summary>
-    private GameObject? storyPanel()
+    private GameObject? StoryPanel()
     {
         if (text is null)
         {

@@ -46,19 +46,19 @@ public sealed partial class GetLevelStory : Behaviour
 
     protected override void OnCreate()
     {
-        panel = storyPanel();
+        panel = StoryPanel();
         anim = panel?.GetComponent<Animator>();
         if (debug)
         {
-            setState(State.start);
+            SetState(State.start);
             anim?.Play(HIDE_STATE);
             return;
         }
         readData();
         if (text is not null) text.Text = "";
-        setState(State.intro);
+        SetState(State.intro);
         revealing = true;
-        setPanels(false);
+        SetPanels(false);
         StartCoroutine(showText());
     }
 
@@ -77,7 +77,7 @@ public sealed partial class GetLevelStory : Behaviour
     /// <summary>Loads the story text of the selected level in the player's language.</summary>
     public void readData()
     {
-        var path = storyPath();
+        var path = StoryPath();
         var content = Resources.LoadText(path);
         if (content is null)
         {
@@ -89,11 +89,11 @@ public sealed partial class GetLevelStory : Behaviour
     }
 
     /// <summary>"settings/languages/L/level-story/N": L is the "Language" preference when above 1, else 1.</summary>
-    public static string storyPath()
+    public static string StoryPath()
     {
         var language = Prefs.GetInt("Language");
         if (language <= 1) language = 1;
-        var level = selection().level + 1;
+        var level = Selection().level + 1;
         return "settings/languages/" + language.ToString(CultureInfo.InvariantCulture) + "/level-story/" + level.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -101,7 +101,7 @@ public sealed partial class GetLevelStory : Behaviour
     /// The level and sub-level (from 0) the menus chose. A sub-level scene opened straight by name, with no level
     /// manager in the run (the --scene switch, screenshots), tells its own story: "2_3" is level 1, sub-level 2.
     /// </summary>
-    private static (int level, int subLevel) selection()
+    private static (int level, int subLevel) Selection()
     {
         if (LevelManager.s is { } manager) return (manager.selectedLevel, manager.selected?.selectedSubLevel ?? 0);
         var name = Runtime.Current.Scenes.Active.Name;
@@ -116,10 +116,10 @@ public sealed partial class GetLevelStory : Behaviour
     /// <summary>The reveal: show the panel, the words one by one, hide the panel, start the sub-level.</summary>
     public IEnumerator showText()
     {
-        var index = selection().subLevel;
+        var index = Selection().subLevel;
         if (index < 0 || index >= story.Length || text is null)
         {
-            finish();
+            Finish();
             yield break;
         }
         anim?.Play(SHOW_STATE);
@@ -135,7 +135,7 @@ public sealed partial class GetLevelStory : Behaviour
         yield return new WaitForSeconds(WAIT_AFTER_WORDS);
         anim?.Play(HIDE_STATE);
         yield return new WaitForSeconds(WAIT_FOR_HIDE);
-        finish();
+        Finish();
     }
 
     /// <summary>Ends the story at once, without the hide animation, and starts the sub-level.</summary>
@@ -143,16 +143,16 @@ public sealed partial class GetLevelStory : Behaviour
     {
         panel?.SetActive(false);
         StopAllCoroutines();
-        setPanels(true);
-        setState(State.start);
+        SetPanels(true);
+        SetState(State.start);
         revealing = false;
     }
 
-    private void finish()
+    private void Finish()
     {
         panel?.SetActive(false);
-        setPanels(true);
-        setState(State.start);
+        SetPanels(true);
+        SetState(State.start);
         revealing = false;
     }
 }

@@ -12,22 +12,22 @@ public sealed class SettingFirstTime : Behaviour
 
     protected override void Start()
     {
-        if (Prefs.GetInt(SetTextLanguage.LANGUAGE_KEY) != 0) loadMenu();
+        if (Prefs.GetInt(SetTextLanguage.LANGUAGE_KEY) != 0) LoadMenu();
     }
 
     public void setToEnglish()
     {
         Prefs.SetInt(SetTextLanguage.LANGUAGE_KEY, SetTextLanguage.ENGLISH);
-        loadMenu();
+        LoadMenu();
     }
 
     public void setToIndonesia()
     {
         Prefs.SetInt(SetTextLanguage.LANGUAGE_KEY, SetTextLanguage.INDONESIAN);
-        loadMenu();
+        LoadMenu();
     }
 
-    private void loadMenu()
+    private void LoadMenu()
     {
         if (SceneController.s is { } scenes)
         {

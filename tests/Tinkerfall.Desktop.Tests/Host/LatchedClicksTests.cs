@@ -66,7 +66,7 @@ public sealed class LatchedClicksTests : IDisposable
 
     private Vector2 Centre(string path) => With(() => Get(path).GetComponent<RectTransform>()!.ScreenRect.Center);
 
-    private bool Shown(string panel) => With(() => MenuController.isShown(Get(panel)));
+    private bool Shown(string panel) => With(() => MenuController.IsShown(Get(panel)));
 
     /// <summary>A press and release that both happen before the next frame's poll, at the element's centre.</summary>
     private void SubFrameClick(string path)

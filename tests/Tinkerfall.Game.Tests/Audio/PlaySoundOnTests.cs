@@ -19,7 +19,7 @@ public sealed class PlaySoundOnTests : IDisposable
     [InlineData(0f, 0f, null)]
     public void A_contact_is_heard_past_a_quarter_metre_per_second_at_its_larger_speed_unclamped(float vx, float vy, float? volume)
     {
-        Assert.Equal(volume, PlaySoundOn.collisionVolume(new Vector2(vx, vy)));
+        Assert.Equal(volume, PlaySoundOn.CollisionVolume(new Vector2(vx, vy)));
     }
 
     /// <summary>A bouncy ball dropped onto a floor, sounding TENNIS_BALL on contact, with a probe of its velocity.</summary>
@@ -44,7 +44,7 @@ public sealed class PlaySoundOnTests : IDisposable
         var probe = game.Get("Ball").GetComponent<ContactVelocityProbe>()!;
         var heard = _world.Output.OneShots.ToList();
         Assert.True(probe.AtContact.Count >= 2, "the ball bounced at least twice");
-        var expected = probe.AtContact.Select(PlaySoundOn.collisionVolume).Where(v => v is not null).Select(v => v!.Value).ToList();
+        var expected = probe.AtContact.Select(PlaySoundOn.CollisionVolume).Where(v => v is not null).Select(v => v!.Value).ToList();
         Assert.Equal(expected, heard.Select(e => e.Volume));
         Assert.All(heard, e => Assert.Equal("TENNIS_BALL", e.ClipId));
         Assert.True(heard[0].Volume > 1f, $"a 2 m drop rebounds faster than 1 m/s, and the volume follows unclamped ({heard[0].Volume})");
@@ -69,7 +69,7 @@ public sealed class PlaySoundOnTests : IDisposable
         var game = DropBall(State.play, height: 0.26f, bounciness: 0f);
         var probe = game.Get("Ball").GetComponent<ContactVelocityProbe>()!;
         Assert.NotEmpty(probe.AtContact);
-        Assert.All(probe.AtContact, v => Assert.Null(PlaySoundOn.collisionVolume(v)));
+        Assert.All(probe.AtContact, v => Assert.Null(PlaySoundOn.CollisionVolume(v)));
         Assert.Empty(_world.Output.OneShots);
     }
 

@@ -98,6 +98,6 @@ public sealed class FastForwardTests
         Assert.Equal(State.start, game.With(() => GameController.s!.state));
         Assert.Equal(1, game.Runtime.FramesPerHostFrame);
         Assert.Equal(Vector3.Zero, button.Transform.LocalScale);
-        Assert.False(game.With(() => FastForward.s!.toggle()));
+        Assert.False(game.With(() => FastForward.s!.Toggle()));
     }
 }

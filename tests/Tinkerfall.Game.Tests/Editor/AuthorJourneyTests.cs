@@ -93,7 +93,7 @@ public sealed class AuthorJourneyTests
         var card = g.Get($"UI/Level/Content/Grids").Transform.GetChild(k).Find("View/Pages")!.GetChild(0).GetChild(0);
         Assert.Equal("first", card.Find("LevelName")!.GameObject.GetComponent<Label>()!.Text);
         g.Click(card.GetChild(0).GameObject);
-        ArriveIn(g, LoadLevelOnClick.sceneName(k + 1, 1));
+        ArriveIn(g, LoadLevelOnClick.SceneName(k + 1, 1));
         var played = new SolutionPlayer(new HeadlessPlayDriver(g)).Play(g.With(() => Solution.Of(g.Runtime.Scenes.Active)));
         Assert.True(played.won, played.ToString());
         Assert.Equal(2, played.stars);

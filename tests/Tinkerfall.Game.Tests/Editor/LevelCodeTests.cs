@@ -136,8 +136,8 @@ public sealed class LevelCodeTests : IDisposable
         var k = f.With(() => MyLevels.IndexIn(LevelManager.s!));
         Assert.Equal(2, f.With(() => LevelManager.s!.levels[k].totalLevels));
         Assert.Null(f.With(() => LevelManager.s!.levels[k].SubLevelProblems![1]));
-        f.With(() => SceneController.s!.loadLevel(LoadLevelOnClick.sceneName(k + 1, 2)));
-        EditorWorld.ArriveIn(f, LoadLevelOnClick.sceneName(k + 1, 2));
+        f.With(() => SceneController.s!.loadLevel(LoadLevelOnClick.SceneName(k + 1, 2)));
+        EditorWorld.ArriveIn(f, LoadLevelOnClick.SceneName(k + 1, 2));
         var played = new SolutionPlayer(new HeadlessPlayDriver(f)).Play(f.With(() => Solution.Of(f.Runtime.Scenes.Active)));
         Assert.True(played.won, played.ToString());
     }

@@ -80,7 +80,7 @@ public sealed class PlayerLevelCheckTests : IDisposable
         Assert.Contains(reason, shown);
 
         g.With(() => cards[1].GetChild(0).GameObject.GetComponent<LoadLevelOnClick>()!.click());
-        EditorWorld.ArriveIn(g, LoadLevelOnClick.sceneName(k + 1, 2));
+        EditorWorld.ArriveIn(g, LoadLevelOnClick.SceneName(k + 1, 2));
     }
 
     [Fact]

@@ -19,11 +19,11 @@ public sealed class PlayerLevelRecordTests : IDisposable
         {
             g.Load("start");
             var k = g.With(() => MyLevels.IndexIn(LevelManager.s!)) + 1;
-            first = LoadLevelOnClick.sceneName(k, 1);
+            first = LoadLevelOnClick.SceneName(k, 1);
             g.With(() =>
             {
-                ReplayStore.current.offer(first, new Replay(2, [ReplayStep.take(0, 1f, 2f)]));
-                HintStore.current.add(first);
+                ReplayStore.current.Offer(first, new Replay(2, [ReplayStep.Take(0, 1f, 2f)]));
+                HintStore.current.Add(first);
             });
         }
 
@@ -32,15 +32,15 @@ public sealed class PlayerLevelRecordTests : IDisposable
         {
             g.Load("start");
             var k = g.With(() => MyLevels.IndexIn(LevelManager.s!)) + 1;
-            var friend = LoadLevelOnClick.sceneName(k, 1);
-            var mine = LoadLevelOnClick.sceneName(k, 2);
+            var friend = LoadLevelOnClick.SceneName(k, 1);
+            var mine = LoadLevelOnClick.SceneName(k, 2);
             Assert.Equal(first, friend);
             Assert.EndsWith("friend.json", g.Runtime.Scenes.HomeScenes[friend]);
             g.With(() =>
             {
-                Assert.Null(ReplayStore.current.get(friend));
+                Assert.Null(ReplayStore.current.Get(friend));
                 Assert.Equal(0, HintStore.current.used(friend));
-                Assert.Equal(2, ReplayStore.current.get(mine)!.stars);
+                Assert.Equal(2, ReplayStore.current.Get(mine)!.stars);
                 Assert.Equal(1, HintStore.current.used(mine));
             });
         }

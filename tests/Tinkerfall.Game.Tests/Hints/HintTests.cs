@@ -107,7 +107,7 @@ public sealed class HintTests : IDisposable
         var player = new SolutionPlayer(new HeadlessPlayDriver(game));
         Assert.True(player.Place(0, new SolutionPlacement(0, -2, 1, 30), out var why), why);
         Assert.True(player.Place(1, new SolutionPlacement(0, 0, 3, 0), out why), why);
-        Assert.Null(game.With(() => HintController.s!.nextPlacement()));
+        Assert.Null(game.With(() => HintController.s!.NextPlacement()));
         Assert.False(HintButton(game).GetComponent<UiButton>()!.Interactable);
     }
 
@@ -140,7 +140,7 @@ public sealed class HintTests : IDisposable
         // A plank 0.1 off the first placement counts as made only under the usual tolerance.
         var player = new SolutionPlayer(new HeadlessPlayDriver(game));
         Assert.True(player.Place(0, new SolutionPlacement(0, -2.1f, 1, 30), out var why), why);
-        var next = game.With(() => hint.nextPlacement());
+        var next = game.With(() => hint.NextPlacement());
         Assert.Equal(distance > 0.1f ? 0f : -2f, next!.x);
     }
 }

@@ -35,25 +35,25 @@ public sealed class PlacementHistoryTests : IDisposable
         Assert.InRange(turned, 39f, 41f);
         Assert.Equal(1, SlotCount(game));
 
-        Assert.True(game.With(() => game.History().undo()));
+        Assert.True(game.With(() => game.History().Undo()));
         game.Frame();
         Assert.Equal(0f, game.With(() => item.Transform.EulerZ), 3);
         Assert.Equal(new Vector2(1, 2.5f), Flat(game.With(() => item.Transform.Position)), new Vector2Near(0.05f));
 
-        Assert.True(game.With(() => game.History().undo()));
+        Assert.True(game.With(() => game.History().Undo()));
         game.Frame();
         Assert.Equal(new Vector2(-2, 1), Flat(game.With(() => item.Transform.Position)), new Vector2Near(0.05f));
         // Stop would return it here too: the recorded pose went back with it.
         Assert.Equal(game.With(() => item.Transform.Position), item.GetComponent<ObjectStatus>()!.OriginalPosition);
 
-        Assert.True(game.With(() => game.History().undo()));
+        Assert.True(game.With(() => game.History().Undo()));
         game.Frame();
         Assert.True(item.IsDestroyed);
         Assert.Equal(2, SlotCount(game));
         Assert.Empty(game.History().steps);
-        Assert.False(game.With(() => game.History().undo()));
+        Assert.False(game.With(() => game.History().Undo()));
 
-        for (var i = 0; i < 3; i++) Assert.True(game.With(() => game.History().redo()));
+        for (var i = 0; i < 3; i++) Assert.True(game.With(() => game.History().Redo()));
         game.Frames(2);
         var again = game.History().steps[0].changes[0].item.obj!;
         Assert.False(again.IsDestroyed);
@@ -72,8 +72,8 @@ public sealed class PlacementHistoryTests : IDisposable
         using var game = Start();
         var item = game.Take(0, -2, 1);
         Assert.True(item.GetComponent<Collider>()!.IsTrigger);
-        game.With(() => game.History().undo());
-        game.With(() => game.History().redo());
+        game.With(() => game.History().Undo());
+        game.With(() => game.History().Redo());
         game.Frames(2);
         var copy = game.History().steps[0].changes[0].item.obj!;
         Assert.True(copy.GetComponent<Collider>()!.IsTrigger);
@@ -104,15 +104,15 @@ public sealed class PlacementHistoryTests : IDisposable
         var sentBack = Flat(game.With(() => item.Transform.Position));
         Assert.NotEqual(new Vector2(-2, 1), sentBack);
         Assert.Equal([PlacementKind.take, PlacementKind.move], Kinds(game));
-        game.With(() => game.History().undo());
+        game.With(() => game.History().Undo());
         Assert.Equal(new Vector2(-2, 1), Flat(game.With(() => item.Transform.Position)), new Vector2Near(0.01f));
-        game.With(() => game.History().undo());
+        game.With(() => game.History().Undo());
 
         var board = game.Get("Board");
         game.Move(board, -5, 2);
         Assert.Equal([PlacementKind.move], Kinds(game));
         Assert.Equal("Board", game.History().steps[0].changes[0].item.path);
-        game.With(() => game.History().undo());
+        game.With(() => game.History().Undo());
         Assert.Equal(new Vector2(-5, -3), Flat(game.With(() => board.Transform.Position)));
     }
 
@@ -122,11 +122,11 @@ public sealed class PlacementHistoryTests : IDisposable
         using var game = Start();
         var item = game.Take(0, -2, 1);
         game.Move(item, 1, 2);
-        game.With(() => game.History().undo());
+        game.With(() => game.History().Undo());
         Assert.Single(game.History().redoSteps);
         game.Move(item, -1, 3);
         Assert.Empty(game.History().redoSteps);
-        Assert.False(game.With(() => game.History().redo()));
+        Assert.False(game.With(() => game.History().Redo()));
         Assert.Equal([PlacementKind.take, PlacementKind.move], Kinds(game));
     }
 
@@ -137,11 +137,11 @@ public sealed class PlacementHistoryTests : IDisposable
         var item = game.Take(0, -2, 1);
         game.With(() => GameController.s!.state = State.play);
         game.Frames(5);
-        Assert.False(game.With(() => game.History().undo()));
+        Assert.False(game.With(() => game.History().Undo()));
         Assert.False(item.IsDestroyed);
         game.With(() => GameController.s!.reset());
         game.Frames(2);
-        Assert.True(game.With(() => game.History().undo()));
+        Assert.True(game.With(() => game.History().Undo()));
         game.Frame();
         Assert.True(item.IsDestroyed);
         Assert.Equal(2, SlotCount(game));
@@ -155,7 +155,7 @@ public sealed class PlacementHistoryTests : IDisposable
         var at = game.ScreenOf(-2, 1);
         game.Press(at);
         game.DragTo(at, game.ScreenOf(0, 2), 10);
-        Assert.False(game.With(() => game.History().undo()));
+        Assert.False(game.With(() => game.History().Undo()));
         game.With(() => GameController.s!.state = State.play);
         game.Frames(2);
         game.Release();

@@ -35,7 +35,7 @@ public sealed class SceneControllerTests : IDisposable
     public void Progress_text_is_the_load_fraction_over_0_9_cut_to_a_whole_percent(float loadFraction, string expected)
     {
         using var g = Start();
-        g.With(() => SceneController.s!.UpdateProgressUI(SceneController.shownFraction(loadFraction)));
+        g.With(() => SceneController.s!.UpdateProgressUI(SceneController.ShownFraction(loadFraction)));
         Assert.Equal(expected, Overlay(g).Text);
     }
 

@@ -24,7 +24,7 @@ public sealed class ShippedMenu : IDisposable
     public string Home { get; }
     public HeadlessGame Game { get; }
 
-    public bool Shown(string panel) => Game.With(() => MenuController.isShown(Game.Get(panel)));
+    public bool Shown(string panel) => Game.With(() => MenuController.IsShown(Game.Get(panel)));
 
     public UiButton? Focused => Game.With(() => UiSystem.Current.Focused);
 

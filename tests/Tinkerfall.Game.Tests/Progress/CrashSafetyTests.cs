@@ -32,8 +32,8 @@ public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
     {
         var text = Encoding.UTF8.GetString(File.ReadAllBytes(path));
         if (scrambled) text = ProgressTestText.Scramble(text, EncryptorDecryptor.DEFAULT_KEY);
-        var lines = ProgressFormat.splitLines(text);
-        foreach (var line in lines) Assert.True(ProgressFormat.tryParse(line, out _, out _), $"line {ProgressTestText.Quote(line)} of {path} does not parse");
+        var lines = ProgressFormat.SplitLines(text);
+        foreach (var line in lines) Assert.True(ProgressFormat.TryParse(line, out _, out _), $"line {ProgressTestText.Quote(line)} of {path} does not parse");
         return lines;
     }
 
@@ -53,7 +53,7 @@ public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
             var path = Path.Combine(home, Writer.FileName);
 
             // The run read what the previous one left (or created the initial content on the first run).
-            var expectedRead = previous ?? ProgressFormat.splitLines(ProgressFormat.initialText(8));
+            var expectedRead = previous ?? ProgressFormat.SplitLines(ProgressFormat.InitialText(8));
             Assert.Equal(string.Join(",", expectedRead), outcome.Read);
             Assert.False(File.Exists(path + ".bad"), "a run found the file broken and set it aside");
 

@@ -234,7 +234,7 @@ public sealed class ProgressFileTests : IDisposable
     [InlineData(0xFECF, false)] // '0' would become U+FEFF, read back as a byte-order mark
     [InlineData(0x1D800, false)] // only the low 16 bits count
     public void A_key_is_safe_only_if_no_plain_character_turns_into_a_surrogate_or_a_byte_order_mark(int key, bool safe) =>
-        Assert.Equal(safe, EncryptorDecryptor.isSafeKey(key));
+        Assert.Equal(safe, EncryptorDecryptor.IsSafeKey(key));
 
     [Fact]
     public void An_unsafe_key_in_the_scene_data_is_refused_with_a_log_line_and_the_default_key_is_used()
@@ -252,5 +252,5 @@ internal static class ProgressTestText
 {
     public static string Scramble(string plain, int key) => new(plain.Select(c => (char)(c ^ (key & 0xFFFF))).ToArray());
 
-    public static string Quote(string line) => ProgressFormat.quote(line);
+    public static string Quote(string line) => ProgressFormat.Quote(line);
 }

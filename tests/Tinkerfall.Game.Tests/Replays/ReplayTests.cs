@@ -31,7 +31,7 @@ public sealed class ReplayTests : IDisposable
             Assert.True(result.won, result.ToString());
             stars = result.stars;
             game.Frames(2);
-            var kept = game.With(() => ReplayStore.current.get("demo_level"))!;
+            var kept = game.With(() => ReplayStore.current.Get("demo_level"))!;
             Assert.Equal(stars, kept.stars);
             Assert.Equal(solution.placements.Count, kept.steps.Count(s => s.action == ReplayAction.take));
             Assert.Equal(solution.placements.Select(p => p.slot), kept.steps.Where(s => s.action == ReplayAction.take).Select(s => s.slot));
@@ -44,7 +44,7 @@ public sealed class ReplayTests : IDisposable
 
         using (var game = Game())
         {
-            game.With(() => ReplayRequest.ask("demo_level"));
+            game.With(() => ReplayRequest.Ask("demo_level"));
             game.Load("demo_level");
             game.Frames(2);
             Assert.True(Director(game).isPlaying);
@@ -55,9 +55,9 @@ public sealed class ReplayTests : IDisposable
             Assert.True(Director(game).lastCompleted, Director(game).lastFailure);
             Assert.Equal(stars, game.With(() => GameController.s!.totalStars));
             Assert.False(game.Runtime.InjectedTouch.IsHeld);
-            Assert.Equal(2, game.History().placedItems().Count);
+            Assert.Equal(2, game.History().PlacedItems().Count);
             // The replay's own placements went through the history like a player's.
-            Assert.Equal(stars, game.With(() => ReplayStore.current.get("demo_level"))!.stars);
+            Assert.Equal(stars, game.With(() => ReplayStore.current.Get("demo_level"))!.stars);
         }
 
         using (var game = Game())
@@ -76,7 +76,7 @@ public sealed class ReplayTests : IDisposable
         game.Load("demo_level");
         var crate = game.With(() => game.Runtime.Scenes.Active.AllObjects().First(o => o.GetComponent<ObjectStatus>() is { draggable: false } && o.GetComponent<Collider>() is { IsTrigger: false }));
         var at = game.With(() => crate.Transform.Position);
-        game.With(() => Director(game).play(new Replay(3, [ReplayStep.take(0, at.X, at.Y)])));
+        game.With(() => Director(game).play(new Replay(3, [ReplayStep.Take(0, at.X, at.Y)])));
         Assert.True(game.RunUntil(() => !Director(game).isPlaying, 20));
         Assert.False(Director(game).lastCompleted);
         Assert.Contains("went back to its slot", Director(game).lastFailure);
@@ -84,34 +84,34 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(State.start, game.With(() => GameController.s!.state));
         // The player carries on.
         game.Take(0, -1.34f, 1.97f);
-        Assert.Single(game.History().placedItems());
+        Assert.Single(game.History().PlacedItems());
     }
 
     [Fact]
     public void The_kept_replay_is_the_latest_of_the_best_and_reads_back_exactly_in_the_next_run()
     {
-        var two = new Replay(2, [ReplayStep.take(0, -1.3399999f, 1.97f), new ReplayStep(ReplayAction.turn, -1, 0, null, 0, 0, 335.00003f)]);
-        var one = new Replay(1, [ReplayStep.take(1, 0, 0)]);
-        var twoAgain = new Replay(2, [ReplayStep.take(1, 0.1f, 0.2f), new ReplayStep(ReplayAction.move, -1, -1, "Board", 3, 4, 0)]);
+        var two = new Replay(2, [ReplayStep.Take(0, -1.3399999f, 1.97f), new ReplayStep(ReplayAction.turn, -1, 0, null, 0, 0, 335.00003f)]);
+        var one = new Replay(1, [ReplayStep.Take(1, 0, 0)]);
+        var twoAgain = new Replay(2, [ReplayStep.Take(1, 0.1f, 0.2f), new ReplayStep(ReplayAction.move, -1, -1, "Board", 3, 4, 0)]);
         using (var game = Game())
         {
             game.With(() =>
             {
                 var store = ReplayStore.current;
-                Assert.True(store.offer("1_1", two));
-                Assert.False(store.offer("1_1", one));
-                Assert.Equal(two, store.get("1_1"));
-                Assert.True(store.offer("1_1", twoAgain));
-                Assert.True(store.offer("1_2", one));
+                Assert.True(store.Offer("1_1", two));
+                Assert.False(store.Offer("1_1", one));
+                Assert.Equal(two, store.Get("1_1"));
+                Assert.True(store.Offer("1_1", twoAgain));
+                Assert.True(store.Offer("1_2", one));
             });
         }
         using (var game = Game())
         {
             game.With(() =>
             {
-                Assert.Equal(twoAgain.steps, ReplayStore.current.get("1_1")!.steps);
-                Assert.Equal(one.steps, ReplayStore.current.get("1_2")!.steps);
-                Assert.Null(ReplayStore.current.get("1_3"));
+                Assert.Equal(twoAgain.steps, ReplayStore.current.Get("1_1")!.steps);
+                Assert.Equal(one.steps, ReplayStore.current.Get("1_2")!.steps);
+                Assert.Null(ReplayStore.current.Get("1_3"));
             });
         }
         Assert.Empty(Directory.GetFiles(_home, "*.dat"));
@@ -125,9 +125,9 @@ public sealed class ReplayTests : IDisposable
         var pose = new PlacementPose(new Vector3(2, 3, 1), -30, new Vector3(2, 3, 1), Quaternion.Identity);
         var history = new[] { new PlacementStep([new PlacementChange(ball, PlacementKind.take, null, pose with { position = new Vector3(-1, 0, 1) })]) };
         var placed = new[] { (ball, pose with { position = new Vector3(-1, 0, 1), angle = 0 }), (plank, pose) };
-        var replay = Replay.fromHistory(history, placed, 2);
+        var replay = Replay.FromHistory(history, placed, 2);
         Assert.Equal(
-            [ReplayStep.take(0, -1, 0), new ReplayStep(ReplayAction.turn, -1, 0, null, 0, 0, 0), ReplayStep.take(1, 2, 3), new ReplayStep(ReplayAction.turn, -1, 1, null, 0, 0, 330)],
+            [ReplayStep.Take(0, -1, 0), new ReplayStep(ReplayAction.turn, -1, 0, null, 0, 0, 0), ReplayStep.Take(1, 2, 3), new ReplayStep(ReplayAction.turn, -1, 1, null, 0, 0, 330)],
             replay.steps);
 
         // With every item accounted for, the history's own steps are kept, runs of one kind folded.
@@ -137,8 +137,8 @@ public sealed class ReplayTests : IDisposable
             new PlacementStep([new PlacementChange(ball, PlacementKind.move, pose, pose with { position = new Vector3(4, 4, 1) })]),
             new PlacementStep([new PlacementChange(ball, PlacementKind.move, pose, pose with { position = new Vector3(5, 5, 1) })]),
         };
-        Assert.Equal([ReplayStep.take(0, -1, 0), new ReplayStep(ReplayAction.move, -1, 0, null, 5, 5, 0)],
-            Replay.fromHistory(moved, [(ball, pose)], 2).steps);
+        Assert.Equal([ReplayStep.Take(0, -1, 0), new ReplayStep(ReplayAction.move, -1, 0, null, 5, 5, 0)],
+            Replay.FromHistory(moved, [(ball, pose)], 2).steps);
     }
 
     [Theory]
@@ -153,8 +153,8 @@ public sealed class ReplayTests : IDisposable
         using var game = Game();
         game.With(() =>
         {
-            Assert.Null(ReplayStore.current.get("1_1"));
-            Assert.True(ReplayStore.current.offer("1_2", new Replay(1, [])));
+            Assert.Null(ReplayStore.current.Get("1_1"));
+            Assert.True(ReplayStore.current.Offer("1_2", new Replay(1, [])));
         });
         Assert.Equal(text, File.ReadAllText(ReplaysFile + ".bad"));
         Assert.Contains("\"1_2\"", File.ReadAllText(ReplaysFile));

@@ -22,7 +22,7 @@ public sealed class SceneByNameTests : IDisposable
         Directory.CreateDirectory(_home);
         HomeFiles.Write(_home, "level1.dat", System.Text.Encoding.ASCII.GetBytes(HomeFiles.GoodLevel1));
         using var game = ShippedGame.Launch(_home);
-        Assert.True(game.With(() => SceneByName.prepare("1_5")));
+        Assert.True(game.With(() => SceneByName.Prepare("1_5")));
         Assert.Equal(5, game.With(() => LevelManager.s!.getTotalCollectedStars()));
         game.With(() => game.Runtime.Scenes.LoadAsync("1_5"));
         Assert.True(game.RunUntil(() => game.Runtime.Scenes.Active.Name == "1_5" && !game.Runtime.Scenes.IsLoading, 20f));
@@ -43,7 +43,7 @@ public sealed class SceneByNameTests : IDisposable
     public void A_scene_by_name_that_is_no_sub_level_of_a_level_says_that_nothing_of_it_is_saved(string scene)
     {
         using var game = ShippedGame.Launch(_home);
-        Assert.False(game.With(() => SceneByName.prepare(scene)));
+        Assert.False(game.With(() => SceneByName.Prepare(scene)));
         Assert.Contains(game.Runtime.Log.Lines, l => l.Contains($"'{scene}'", StringComparison.Ordinal) && l.Contains("nothing of it is saved", StringComparison.Ordinal));
     }
 }

@@ -35,7 +35,7 @@ internal static class AudioSceneTest
             Prefs.SetInt(SetTextLanguage.LANGUAGE_KEY, SetTextLanguage.ENGLISH);
             // The effects' controller, as the first scene brings it; the music's is left out.
             GameObject.Instantiate(runtime.Templates.Get("audio/sound", "audio-test", "$"));
-            SceneByName.prepare(scene);
+            SceneByName.Prepare(scene);
             runtime.Scenes.LoadNow(scene);
             win = AudioClips.Find(nameof(SoundController.SoundList.WIN)) ?? throw new InvalidOperationException("there is no WIN clip");
         }

@@ -25,6 +25,11 @@ public sealed partial class UiSystem
     private int _pendingPage;
     private PagedScrollView? _pendingPageView;
 
+    private float _focusWait;
+
+    /// <summary>Seconds the ring waits for a screen's marked first button to come up before it takes another.</summary>
+    public const float FirstFocusWait = 0.6f;
+
     /// <summary>Seconds a navigation key is held before it repeats, and between repeats.</summary>
     public const float RepeatDelay = 0.4f, RepeatInterval = 0.12f;
 
@@ -47,7 +52,8 @@ public sealed partial class UiSystem
     private void FocusFrame(Runtime rt)
     {
         var input = rt.Input;
-        if (input.PointerPressed) FocusVisible = false;
+        // A press of the player's pointer hides the ring; the game's own finger (keyboard placement, replays) does not.
+        if (input.PointerPressed && !rt.InjectedTouch.IsHeld) FocusVisible = false;
 
         if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadB))
         {
@@ -71,7 +77,17 @@ public sealed partial class UiSystem
                 Focus(EdgeButtonOf(view, _pendingPage) ?? Focused);
             }
         }
-        if (FocusVisible && Focused is null && _pendingPageView is null) Focus(DefaultButton());
+        // The ring stays on while a new screen comes up (a loading overlay, a panel popping in) and lands on its
+        // first button as soon as one can be reached.
+        // A screen's marked first button may still be popping in: it is waited for a moment before the ring
+        // settles on the first button in reading order instead.
+        if (FocusVisible && Focused is null && _pendingPageView is null)
+        {
+            var first = DefaultButton();
+            _focusWait += rt.Clock.UnscaledDeltaTime;
+            if (first is { FirstFocus: true } || _focusWait >= FirstFocusWait) Focused = first;
+        }
+        if (Focused is not null) _focusWait = 0;
 
         var nav = NavigationKey(input, rt.Clock.UnscaledDeltaTime);
         if (nav != Key.None)

@@ -33,13 +33,26 @@ public sealed class KeyboardOnlyPlayTests
     {
         using var m = WinFirstSubLevel();
         var g = m.Game;
-        Keys(g, Key.Right);
-        Assert.NotNull(m.Focused);
-        // The ring starts on the card's top button (the replay); below it sits Next.
-        Keys(g, Key.Down);
+        // The player has been using keys all along: the ring is up on the panel at once, on Next, the way on.
+        Assert.True(g.With(() => UiSystem.Current.FocusVisible));
         Assert.Equal(ActionOnClick.ActionClick.Next, g.With(() => m.Focused!.GetComponent<ActionOnClick>()?.actionClick));
         Keys(g, Key.Enter);
         PlayerSteps.ArriveIn(g, "1_2");
+    }
+
+    [Fact]
+    public void The_pause_panel_starts_on_resume()
+    {
+        using var m = WinFirstSubLevel();
+        var g = m.Game;
+        Keys(g, Key.Enter);
+        PlayerSteps.ArriveIn(g, "1_2");
+        g.PressKey(Key.Enter);
+        Assert.True(g.RunUntil(() => g.With(() => GameController.s!.state) == State.start, 10f));
+        Keys(g, Key.P);
+        Assert.True(ActionOnClick.ActionClick.Pause == g.With(() => m.Focused!.GetComponent<ActionOnClick>()?.actionClick), m.FocusedName);
+        Keys(g, Key.Enter);
+        Assert.Equal(State.start, g.With(() => GameController.s!.state));
     }
 
     [Fact]

@@ -121,7 +121,10 @@ public sealed class UiFocusTests : IDisposable
         var no = Button("No", 100, 0, popup.GameObject);
         _ui.Game.With(() => no.Cancel = true);
         _ui.Game.Frame();
-        // The focus leaves the covered button at once, for the popup's first in reading order.
+        // The focus leaves the covered button at once; with no button of the popup marked first, it waits a
+        // moment for one and then takes the popup's first in reading order.
+        Assert.Null(Focused);
+        _ui.Game.Seconds(UiSystem.FirstFocusWait + 0.05f);
         Assert.Equal("Yes", Focused);
         _ui.Game.PressKey(Key.Down);
         Assert.Equal("Yes", Focused);
@@ -137,6 +140,24 @@ public sealed class UiFocusTests : IDisposable
         _ui.Game.PressKey(Key.Escape);
         Assert.Equal(["No"], _clicks);
         Assert.Equal(1, heard);
+    }
+
+    [Fact]
+    public void The_ring_waits_through_a_screen_with_nothing_to_reach_and_lands_on_the_next_screens_first_button()
+    {
+        Row();
+        _ui.Game.PressKey(Key.Right);
+        Assert.Equal("Left", Focused);
+        // The screen goes (a loading overlay, a panel switch): nothing can be reached for a few frames.
+        _ui.Game.With(() => { foreach (var n in new[] { "Left", "Middle", "Right", "Below" }) _ui.Game.Get("Canvas/" + n).SetActive(false); });
+        _ui.Game.Frames(5);
+        Assert.Null(Focused);
+        var next = Button("Next", 300, 100);
+        Button("Other", -300, 200);
+        _ui.Game.With(() => next.FirstFocus = true);
+        _ui.Game.Frames(2);
+        Assert.Equal("Next", Focused);
+        Assert.True(RingShown);
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public sealed class ArtPackTests : IDisposable
     {
         sprites = [("backdrop", Image(300, 170, 1)), ("ball", Image(64, 64, 2)), ("dot", Image(1, 1, 3)), ("strip", Image(513, 3, 4))];
         var file = Path.Combine(_dir, ArtPack.FileName);
-        ArtPack.Write(file, Enumerable.Range(0, 32).Select(i => (byte)i).ToArray(), sprites);
+        ArtPack.Write(file, Enumerable.Range(0, 8).Select(i => (byte)i).ToArray(), sprites);
         return file;
     }
 
@@ -29,7 +29,7 @@ public sealed class ArtPackTests : IDisposable
     {
         var file = WriteSample(out var sprites);
         var table = ArtPack.ReadTable(file);
-        Assert.Equal(Enumerable.Range(0, 32).Select(i => (byte)i), table.RecipeIdentity);
+        Assert.Equal(Enumerable.Range(0, 8).Select(i => (byte)i), table.RecipeIdentity);
         Assert.Equal(sprites.Select(s => s.Name), table.Entries.Select(e => e.Name));
         using var pack = File.OpenHandle(file);
         foreach (var (entry, (_, image)) in table.Entries.Zip(sprites))

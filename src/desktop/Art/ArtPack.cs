@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 
@@ -16,10 +15,11 @@ internal sealed record MippedImage(byte[] Data, int Width, int Height, int Level
 /// longer matches the recipes next to it is noticed.
 /// </summary>
 /// <remarks>
-/// Layout, little-endian: magic "TFPACK01", the 32-byte recipe identity, the sprite count, then per sprite its
+/// Layout, little-endian: magic "TFPACK02", the 8-byte recipe identity, the sprite count, then per sprite its
 /// name (length-prefixed UTF-8), width, height, mipmap levels, unpacked and packed byte counts, the packed
-/// bytes' offset from the start of the file and the first 16 bytes of their SHA-256 (Brotli itself would unpack
-/// damaged bytes into wrong pixels without a word); the packed sprites follow the table.
+/// bytes' offset from the start of the file and an 8-byte check of them (Brotli itself would unpack damaged bytes into
+/// wrong pixels without a word); the packed sprites follow the table. Both hashes are FNV-1a: they guard against
+/// damage and stale builds, not tampering, and need no cryptography library at start.
 /// </remarks>
 internal static class ArtPack
 {
@@ -28,13 +28,33 @@ internal static class ArtPack
     /// <summary>The largest side a sprite may have; a bigger one in a pack means the file is damaged.</summary>
     public const int MaxSide = 4096;
 
-    private static ReadOnlySpan<byte> Magic => "TFPACK01"u8;
+    private static ReadOnlySpan<byte> Magic => "TFPACK02"u8;
 
     public sealed record Entry(string Name, int Width, int Height, int Levels, int Bytes, int Packed, long Offset, byte[] Check);
 
-    private const int CheckLength = 16;
+    private const int CheckLength = 8;
+    private const int IdentityLength = 8;
 
-    private static byte[] CheckOf(ReadOnlySpan<byte> packed) => SHA256.HashData(packed)[..CheckLength];
+    private static byte[] CheckOf(ReadOnlySpan<byte> packed) => LittleEndian(Fnv(packed));
+
+    private static byte[] LittleEndian(ulong value)
+    {
+        var bytes = new byte[8];
+        BinaryPrimitives.WriteUInt64LittleEndian(bytes, value);
+        return bytes;
+    }
+
+    private const ulong FnvStart = 14695981039346656037;
+
+    private static ulong Fnv(ReadOnlySpan<byte> data, ulong hash = FnvStart)
+    {
+        foreach (var b in data)
+        {
+            hash ^= b;
+            hash *= 1099511628211;
+        }
+        return hash;
+    }
 
     public sealed record Table(byte[] RecipeIdentity, IReadOnlyList<Entry> Entries);
 
@@ -50,22 +70,23 @@ internal static class ArtPack
     /// <summary>The identity of the recipe files under <paramref name="artFolder"/>: their names and bytes, hashed.</summary>
     public static byte[] RecipeIdentity(string artFolder)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var hash = FnvStart;
         if (Directory.Exists(artFolder))
         {
             foreach (var file in Directory.GetFiles(artFolder, "*", SearchOption.AllDirectories).OrderBy(f => f.Replace('\\', '/'), StringComparer.Ordinal))
             {
-                hash.AppendData(Encoding.UTF8.GetBytes(Path.GetRelativePath(artFolder, file).Replace('\\', '/') + "\n"));
+                hash = Fnv(Encoding.UTF8.GetBytes(Path.GetRelativePath(artFolder, file).Replace('\\', '/') + "\n"), hash);
                 // Line endings do not change a recipe: a checkout with CRLF draws the same pixels.
-                hash.AppendData(File.ReadAllBytes(file).Where(b => b != (byte)'\r').ToArray());
+                hash = Fnv(File.ReadAllBytes(file).Where(b => b != (byte)'\r').ToArray(), hash);
             }
         }
-        return hash.GetHashAndReset();
+        return LittleEndian(hash);
     }
 
     /// <summary>Writes the pack atomically (aside, then renamed); sprites are compressed on several threads.</summary>
     public static void Write(string file, byte[] recipeIdentity, IReadOnlyList<(string Name, MippedImage Image)> sprites, int quality = 5)
     {
+        if (recipeIdentity.Length != IdentityLength) throw new ArgumentException($"a recipe identity is {IdentityLength} bytes", nameof(recipeIdentity));
         var packed = new byte[sprites.Count][];
         Parallel.For(0, sprites.Count, i =>
         {
@@ -124,7 +145,7 @@ internal static class ArtPack
         {
             using var r = new BinaryReader(stream, Encoding.UTF8);
             if (!r.ReadBytes(Magic.Length).AsSpan().SequenceEqual(Magic)) throw Bad(file, "it is not an art pack");
-            var identity = r.ReadBytes(32);
+            var identity = r.ReadBytes(IdentityLength);
             var count = r.ReadInt32();
             if (count < 0 || count > 100_000) throw Bad(file, $"it claims {count} sprites");
             var entries = new List<Entry>(count);

@@ -121,6 +121,7 @@ public sealed partial class EditorController
         LastSave = result;
         if (result.Saved) session.savedEdits = Document.Edits;
         Say(result.Message);
+        savePanel?.Show(result, []);
         RefreshAll();
         return result;
     }

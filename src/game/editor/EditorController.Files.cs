@@ -24,7 +24,7 @@ public sealed partial class EditorController
     public string? PromptText => prompt?.Typed.ToString();
 
     /// <summary>The Open list or the name prompt is up (the level takes no clicks meanwhile).</summary>
-    public bool OverlayShown => prompt is not null || levelList is { Shown: true };
+    public bool OverlayShown => prompt is not null || levelList is { Shown: true } || savePanel is { Shown: true };
 
     internal LevelList? OpenLevels => levelList;
 
@@ -34,7 +34,12 @@ public sealed partial class EditorController
         promptLabel = EditorUi.Label(promptPanel.Transform, "Text", "", EditorUi.Centre, Vector2.Zero, new Vector2(720, 130), 22, TextAlign.MiddleCenter);
         promptPanel.SetActive(false);
         levelList = new LevelList(this, ui);
+        savePanel = new SavePanel(ui);
     }
+
+    private SavePanel? savePanel;
+
+    internal SavePanel? SaveCard => savePanel;
 
     private void Ask(string question, string initial, Action<string> done)
     {
@@ -93,6 +98,7 @@ public sealed partial class EditorController
     {
         ClosePrompt();
         levelList?.Hide();
+        savePanel?.Hide();
     }
 
     /// <summary>The New button: asks for the new level's name (unsaved changes are confirmed first).</summary>

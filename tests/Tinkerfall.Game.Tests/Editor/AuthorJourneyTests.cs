@@ -83,6 +83,11 @@ public sealed class AuthorJourneyTests
         Assert.True(g.RunUntil(() => editor.LastSave is not null, 30f), "the save never finished");
         Assert.True(editor.LastSave!.Saved, editor.LastSave.Message);
         Assert.True(File.Exists(Path.Combine(menu.Home, SceneManager.HomeLevelsFolderName, "first.json")));
+        var card = g.With(() => editor.SaveCard!);
+        Assert.True(card.Shown);
+        Assert.Equal("Saved", card.Text[0]);
+        Assert.Contains("The recorded solution wins with 2 stars after", string.Join("\n", card.Text));
+        Assert.Contains("Pressing Play with nothing placed does not win.", card.Text);
 
         // The player's side: My levels lists it by name, and it is won there.
         Click(g, "UI/TopBar/Back");
@@ -90,9 +95,9 @@ public sealed class AuthorJourneyTests
         var k = g.With(() => MyLevels.IndexIn(LevelManager.s!));
         g.With(() => g.Get("UI/Sub/Content/Levels").Transform.GetChild(k).Find("Button")!.GameObject.GetComponent<UiButton>()!.OnClick.Invoke());
         g.Frames(30);
-        var card = g.Get($"UI/Level/Content/Grids").Transform.GetChild(k).Find("View/Pages")!.GetChild(0).GetChild(0);
-        Assert.Equal("first", card.Find("LevelName")!.GameObject.GetComponent<Label>()!.Text);
-        g.Click(card.GetChild(0).GameObject);
+        var levelCard = g.Get($"UI/Level/Content/Grids").Transform.GetChild(k).Find("View/Pages")!.GetChild(0).GetChild(0);
+        Assert.Equal("first", levelCard.Find("LevelName")!.GameObject.GetComponent<Label>()!.Text);
+        g.Click(levelCard.GetChild(0).GameObject);
         ArriveIn(g, LoadLevelOnClick.SceneName(k + 1, 1));
         var played = new SolutionPlayer(new HeadlessPlayDriver(g)).Play(g.With(() => Solution.Of(g.Runtime.Scenes.Active)));
         Assert.True(played.won, played.ToString());

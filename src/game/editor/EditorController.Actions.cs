@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -109,7 +110,7 @@ public sealed partial class EditorController
     /// <summary>The Save button: the check plays the level twice, so it starts a frame later, after the "checking" line is drawn.</summary>
     public void Save()
     {
-        Say("Checking the level: playing the recorded solution and an empty run...");
+        Say("Checking the level: playing the recorded solution and an empty run, then the puzzle lab's quick look...");
         pendingSaveFrames = 2;
     }
 
@@ -121,9 +122,50 @@ public sealed partial class EditorController
         LastSave = result;
         if (result.Saved) session.savedEdits = Document.Edits;
         Say(result.Message);
-        savePanel?.Show(result, []);
+        savePanel?.Show(result, result.Saved ? [LAB_MEASURING] : []);
+        if (result.Saved && result.Path is { } path) StartLab(File.ReadAllText(path));
         RefreshAll();
         return result;
+    }
+
+    public const string LAB_MEASURING = "Puzzle lab: measuring the level (a few seconds)...";
+
+    private Task<QuickFigures>? lab;
+
+    /// <summary>The puzzle lab's look at the saved level is still being taken.</summary>
+    public bool LabMeasuring => lab is not null;
+
+    /// <summary>
+    /// The puzzle lab's quick look plays the level some dozens of times in headless runs of their own, a few
+    /// seconds, so it runs on a worker and the save card takes its figures when they are ready.
+    /// </summary>
+    private void StartLab(string levelText)
+    {
+        var content = Runtime.Current.Content.Root;
+        lab = Task.Run(() => PuzzleLab.Quick(levelText, content));
+    }
+
+    private void TakeLab()
+    {
+        if (lab is not { IsCompleted: true } done) return;
+        lab = null;
+        var lines = done.IsCompletedSuccessfully ? LabLines(done.Result) : [$"The puzzle lab could not measure it: {done.Exception?.GetBaseException().Message}"];
+        Log.Info("level editor: " + string.Join(" ", lines));
+        if (LastSave is { } saved && savePanel is { Shown: true }) savePanel.Show(saved, lines);
+    }
+
+    /// <summary>The puzzle lab's quick look at a saved level, in lines for the save card.</summary>
+    public static IReadOnlyList<string> LabLines(QuickFigures q)
+    {
+        if (q.failure is { } why) return [$"The puzzle lab could not measure it: {why}"];
+        var lines = new List<string>
+        {
+            string.Create(CultureInfo.InvariantCulture, $"Puzzle lab, a quick look: difficulty {q.difficulty:0.0}; random placements win {q.randomWinRate:P0} ({q.randomThreeStarRate:P0} with three stars)."),
+            string.Create(CultureInfo.InvariantCulture, $"Nudged a little, the solution keeps its stars {q.robustness:P0} of the time; placed within the Hint's reach it wins {q.hintWinRate:P0}."),
+        };
+        if (q.notNeeded.Count > 0) lines.Add("Not needed for the stars: " + string.Join(", ", q.notNeeded.Select(i => $"slot {i.slot + 1} ({i.item})")) + ".");
+        lines.AddRange(q.warnings.Select(w => "Lab: " + w));
+        return lines;
     }
 
     internal static void Load(string scene)

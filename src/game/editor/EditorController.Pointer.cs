@@ -26,6 +26,7 @@ public sealed partial class EditorController
         // Whatever the last frame changed (a click, a key, a drag's release) is one undo step.
         Document.CommitStep();
         if (pendingSaveFrames > 0 && --pendingSaveFrames == 0) SaveNow();
+        TakeLab();
         if (prompt is not null) TypePrompt();
         else if (properties is { IsTyping: true }) properties.TypeKeys();
         else Keys();

@@ -88,6 +88,17 @@ public sealed class AuthorJourneyTests
         Assert.Equal("Saved", card.Text[0]);
         Assert.Contains("The recorded solution wins with 2 stars after", string.Join("\n", card.Text));
         Assert.Contains("Pressing Play with nothing placed does not win.", card.Text);
+        Assert.Contains(EditorController.LAB_MEASURING, card.Text);
+        // The lab's look is taken on a worker; the window goes on meanwhile.
+        var wait = System.Diagnostics.Stopwatch.StartNew();
+        while (g.With(() => editor.LabMeasuring) && wait.Elapsed < TimeSpan.FromSeconds(90))
+        {
+            g.Frame();
+            Thread.Sleep(5);
+        }
+        Assert.False(g.With(() => editor.LabMeasuring), "the puzzle lab never answered");
+        Assert.Contains(card.Text, l => l.StartsWith("Puzzle lab, a quick look: difficulty", StringComparison.Ordinal));
+        Assert.Contains(card.Text, l => l.StartsWith("Nudged a little, the solution keeps its stars", StringComparison.Ordinal));
 
         // The player's side: My levels lists it by name, and it is won there.
         Click(g, "UI/TopBar/Back");

@@ -22,6 +22,18 @@ public sealed class InventoryBar : Behaviour
 
     public float padding = 10;
     public float itemSize = 100;
+
+    /// <summary>
+    /// Gap (reference pixels) between a shown bar and the screen's left edge; the slide stops exactly there, so a bar
+    /// of any length keeps the same gap. 0 stops at the first step past the bar's half width.
+    /// </summary>
+    public float margin;
+
+    /// <summary>Height (reference pixels) of the bar above the bottom of the screen.</summary>
+    public float lift;
+
+    /// <summary>The child of a slot drawn between it and the next one; the last shown slot hides its own.</summary>
+    public const string DIVIDER = "Divider";
     public int totalChild;
     private int totalActiveChild;
     private RectTransform? r;
@@ -67,7 +79,8 @@ public sealed class InventoryBar : Behaviour
         var height = Rect.SizeDelta.Y;
         totalWidth = itemSize * totalActiveChild + 2 * padding;
         Rect.SizeDelta = new Vector2(totalWidth, height);
-        Rect.AnchoredPosition = new Vector2(-totalWidth * 0.5f, 0);
+        Rect.AnchoredPosition = new Vector2(-totalWidth * 0.5f, lift);
+        showDividers();
         _showClose();
     }
 
@@ -97,15 +110,25 @@ public sealed class InventoryBar : Behaviour
 
     private IEnumerator showBar()
     {
-        var target = totalWidth * 0.5f;
+        var target = totalWidth * 0.5f + margin;
         var x = 0f;
         while (Rect.AnchoredPosition.X < target)
         {
             x += SlideStep;
-            Rect.AnchoredPosition = new Vector2(x, 0);
+            Rect.AnchoredPosition = new Vector2(margin > 0 ? MathF.Min(x, target) : x, lift);
             yield return new WaitForSeconds(0.01f);
         }
         yield return null;
+    }
+
+    /// <summary>A divider after every shown slot but the last.</summary>
+    private void showDividers()
+    {
+        var last = -1;
+        for (var i = 0; i < totalChild; i++)
+            if (Transform.GetChild(i).GameObject.ActiveInHierarchy) last = i;
+        for (var i = 0; i < totalChild; i++)
+            Transform.GetChild(i).Find(DIVIDER)?.GameObject.SetActive(i != last);
     }
 
     private IEnumerator hideBar()
@@ -114,7 +137,7 @@ public sealed class InventoryBar : Behaviour
         while (Rect.AnchoredPosition.X > -totalWidth * 0.5f)
         {
             x -= SlideStep;
-            Rect.AnchoredPosition = new Vector2(x, 0);
+            Rect.AnchoredPosition = new Vector2(x, lift);
             yield return new WaitForSeconds(0.01f);
         }
         yield return null;

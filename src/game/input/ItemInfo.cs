@@ -13,6 +13,10 @@ public sealed class ItemInfo : Behaviour
 {
     public GameObject? itemTemplate;
     public int totalItem = 1;
+    /// <summary>The slot's children that show the item's picture and how many are left.</summary>
+    public const string ICON = "Icon";
+    public const string COUNT = "Count";
+
     private Label? textTotalItem;
     private SpriteRenderer? sprite;
     private UiImage? img;
@@ -21,9 +25,10 @@ public sealed class ItemInfo : Behaviour
 
     protected override void Start()
     {
-        textTotalItem = Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject.GetComponent<Label>() : null;
+        // A framed slot draws its item on its Icon child and counts on its Count child; a plain one is the picture itself.
+        textTotalItem = (Transform.Find(COUNT) ?? (Transform.ChildCount > 0 ? Transform.GetChild(0) : null))?.GameObject.GetComponent<Label>();
         sprite = itemTemplate?.Transform.Root.GameObject.GetComponent<SpriteRenderer>();
-        img = GetComponent<UiImage>();
+        img = Transform.Find(ICON)?.GameObject.GetComponent<UiImage>() ?? GetComponent<UiImage>();
         if (img is not null && sprite is not null)
         {
             img.Sprite = sprite.Sprite;

@@ -10,10 +10,21 @@ public sealed class InventoryBarTests : IDisposable
 
     public void Dispose() => _lab.Dispose();
 
-    private HeadlessGame Start(params (string, int)[] slots)
+    /// <summary>The level frame's bar with these slots; it slides by the plain rule (no gap to the edge) unless <paramref name="shippedLook"/>.</summary>
+    private HeadlessGame Start(params (string, int)[] slots) => Start(false, slots);
+
+    private HeadlessGame Start(bool shippedLook, params (string, int)[] slots)
     {
         _lab.Level("level", """{ "name": "Goal", "components": [ { "type": "GameObjective", "objective": "disable" } ] }""", "start", slots);
-        return _lab.Load("level");
+        var game = _lab.Load("level");
+        if (!shippedLook)
+            game.With(() =>
+            {
+                var bar = game.Runtime.Scenes.Active.AllObjects().Select(o => o.GetComponent<InventoryBar>()).First(b => b is not null)!;
+                bar.margin = 0;
+                bar.lift = 0;
+            });
+        return game;
     }
 
     private static float X(HeadlessGame game) => game.With(() => InventoryBar.s!.PositionX);
@@ -83,7 +94,7 @@ public sealed class InventoryBarTests : IDisposable
         using var game = Start(("items/plank", 1), ("items/ramp", 2));
         game.Frames(8);
         var ramp = game.Slot(1).GetComponent<ItemInfo>()!;
-        var label = game.Slot(1).Transform.GetChild(0).GameObject.GetComponent<Label>()!;
+        var label = game.Slot(1).Transform.Find(ItemInfo.COUNT)!.GameObject.GetComponent<Label>()!;
         Assert.Equal("2", label.Text);
 
         game.With(() => ramp.totalItem--);
@@ -104,7 +115,7 @@ public sealed class InventoryBarTests : IDisposable
         Assert.Equal(220f, game.With(() => InventoryBar.s!.TotalWidth));
         Assert.Equal(30f, X(game));
         game.Frame();
-        Assert.Equal("1", game.Slot(0).Transform.GetChild(0).GameObject.GetComponent<Label>()!.Text);
+        Assert.Equal("1", game.Slot(0).Transform.Find(ItemInfo.COUNT)!.GameObject.GetComponent<Label>()!.Text);
     }
 
     [Fact]
@@ -112,9 +123,56 @@ public sealed class InventoryBarTests : IDisposable
     {
         using var game = Start(("items/ramp", 1));
         game.Frame();
-        var image = game.Slot(0).GetComponent<UiImage>()!;
+        var image = game.Slot(0).Transform.Find(ItemInfo.ICON)!.GameObject.GetComponent<UiImage>()!;
         Assert.Equal("ramp_medium", image.Sprite);
         Assert.True(image.PreserveAspect);
+        Assert.Equal("inventory_slot", game.Slot(0).GetComponent<UiImage>()!.Sprite);
+    }
+
+    /// <summary>The icon is fitted inside its own framed cell: a long plank never runs into the next one.</summary>
+    [Fact]
+    public void A_long_item_is_drawn_inside_its_own_cell()
+    {
+        using var game = Start(true, ("items/plank_long", 1), ("items/box", 1));
+        game.Frames(12);
+        var (cell, icon, next) = game.With(() => (game.Slot(0).GetComponent<RectTransform>()!.ScreenRect,
+            game.Slot(0).Transform.Find(ItemInfo.ICON)!.GameObject.GetComponent<RectTransform>()!.ScreenRect,
+            game.Slot(1).GetComponent<RectTransform>()!.ScreenRect));
+        Assert.InRange(icon.X, cell.X + 1, cell.X + cell.Width);
+        Assert.InRange(icon.X + icon.Width, cell.X, cell.X + cell.Width - 1);
+        Assert.True(icon.X + icon.Width < next.X, $"the plank's picture ({icon}) reaches into the next cell ({next})");
+    }
+
+    /// <summary>
+    /// The shipped bar stops the same gap from the screen's edge and lifted off its bottom whatever its length (a
+    /// one-slot bar is not hard in the corner), and draws a divider after every slot but the last shown.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_shipped_bar_keeps_its_gap_to_the_corner_and_divides_its_cells(int slots)
+    {
+        var items = new[] { "items/plank", "items/ramp", "items/box", "items/book" };
+        using var game = Start(true, items.Take(slots).Select(i => (i, 1)).ToArray());
+        game.Frames(12);
+        var (x, width, y, margin, lift) = game.With(() =>
+        {
+            var bar = InventoryBar.s!;
+            return (bar.PositionX, bar.TotalWidth, bar.GetComponent<RectTransform>()!.AnchoredPosition.Y, bar.margin, bar.lift);
+        });
+        Assert.True(margin >= 10 && lift >= 10, $"the shipped bar sits {margin} from the edge and {lift} above the bottom");
+        Assert.Equal(width / 2 + margin, x);
+        Assert.Equal(lift, y);
+        var dividers = Enumerable.Range(0, slots).Select(i => game.Slot(i).Transform.Find(InventoryBar.DIVIDER)!.GameObject.ActiveSelf).ToList();
+        Assert.Equal(Enumerable.Range(0, slots).Select(i => i < slots - 1), dividers);
+
+        // A slot that runs out takes its divider with it: the new last one has none.
+        if (slots < 2) return;
+        game.With(() => game.Slot(slots - 1).GetComponent<ItemInfo>()!.totalItem = 0);
+        game.Frames(2);
+        Assert.False(game.Slot(slots - 2).Transform.Find(InventoryBar.DIVIDER)!.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -122,7 +180,7 @@ public sealed class InventoryBarTests : IDisposable
     {
         using var game = Start(("items/plank", 1));
         game.Frames(8);
-        var label = game.Slot(0).Transform.GetChild(0).GameObject;
+        var label = game.Slot(0).Transform.Find(ItemInfo.COUNT)!.GameObject;
         var hits = new List<GameObject>();
         game.With(() => Ui.RaycastAll(label.GetComponent<RectTransform>()!.ScreenRect.Center, hits));
         Assert.Equal(game.Slot(0), hits[0]);

@@ -29,4 +29,7 @@ public sealed record LevelCheck(
     string script)
 {
     public bool passed => failure is null;
+
+    /// <summary>The solution's run as a golden run is stored; null when it could not be played.</summary>
+    public GoldenRun? golden { get; init; }
 }

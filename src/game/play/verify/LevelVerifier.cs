@@ -111,6 +111,8 @@ public sealed partial class LevelVerifier
     {
         using var game = NewGame();
         var recorder = new RecordingPlayDriver(new HeadlessPlayDriver(game), FrameTime);
+        var sampler = new GoldenSampler();
+        game.Runtime.AddModule(sampler);
         Solution solution;
         try
         {
@@ -137,7 +139,7 @@ public sealed partial class LevelVerifier
         else if (result.stars != solution.stars)
             failure = $"the solution earns {result.stars} star{(result.stars == 1 ? "" : "s")}, the scene file says {solution.stars}";
         return new LevelCheck(scene, result.won, result.stars, solution.stars, recorder.SecondsToWin, false, failure, hash,
-            recorder.PlayFrame, recorder.WinFrame, recorder.Script);
+            recorder.PlayFrame, recorder.WinFrame, recorder.Script) { golden = new GoldenRun(scene, recorder.WinFrame, sampler.Samples) };
     }
 
     /// <summary>Presses Play with nothing placed and watches for <see cref="WinTimeout"/> seconds.</summary>

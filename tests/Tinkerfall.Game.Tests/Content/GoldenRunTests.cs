@@ -34,15 +34,15 @@ public sealed class GoldenRunTests
         Assert.True(stale.Count == 0, $"golden runs of sub-levels that are not shipped: {string.Join(", ", stale)}; delete them from {GoldenRecords.Folder}");
     }
 
-    private static GoldenRun Run(int winFrame, params ulong[] hashes) =>
-        new("1_1", winFrame, hashes.Select((h, i) => new GoldenSample((i + 1) * GoldenRun.StepInterval, h)).ToList());
+    private static GoldenRun Run(int framesToWin, params ulong[] hashes) =>
+        new("1_1", framesToWin, hashes.Select((h, i) => new GoldenSample((i + 1) * GoldenRun.StepInterval, h)).ToList());
 
     [Fact]
     public void A_stored_run_reads_back_as_it_was_written()
     {
         var run = Run(557, 0xba31adca8c36f74c, 1, ulong.MaxValue);
         Assert.Equal(run.samples, GoldenRun.Parse(run.ToText(), "1_1.golden").samples);
-        Assert.Equal(557, GoldenRun.Parse(run.ToText(), "1_1.golden").winFrame);
+        Assert.Equal(557, GoldenRun.Parse(run.ToText(), "1_1.golden").framesToWin);
     }
 
     [Theory]
@@ -51,17 +51,17 @@ public sealed class GoldenRunTests
     [InlineData(new ulong[] { 9, 2, 3 }, 90, "the bodies differ at step 50")]
     [InlineData(new ulong[] { 1, 2 }, 90, "2 samples long, the stored one 3 (the same up to step 100)")]
     [InlineData(new ulong[] { 1, 2, 3, 4 }, 90, "4 samples long, the stored one 3")]
-    [InlineData(new ulong[] { 1, 2, 3 }, 91, "the win comes at frame 91, the stored run's at frame 90")]
-    public void The_first_difference_names_the_step_where_the_runs_part(ulong[] now, int winFrame, string? expected)
+    [InlineData(new ulong[] { 1, 2, 3 }, 91, "the win comes 91 frames after Play, in the stored run 90")]
+    public void The_first_difference_names_the_step_where_the_runs_part(ulong[] now, int framesToWin, string? expected)
     {
-        var difference = Run(90, 1, 2, 3).FirstDifference(Run(winFrame, now));
+        var difference = Run(90, 1, 2, 3).FirstDifference(Run(framesToWin, now));
         if (expected is null) Assert.Null(difference);
         else Assert.Contains(expected, difference);
     }
 
     [Theory]
-    [InlineData("scene 1_1\nwin-frame 5\n50 zz\n", "line 3")]
-    [InlineData("scene 1_1\n50 00ff\n", "win-frame")]
+    [InlineData("scene 1_1\nframes-to-win 5\n50 zz\n", "line 3")]
+    [InlineData("scene 1_1\n50 00ff\n", "frames-to-win")]
     public void A_broken_stored_run_is_refused_naming_the_file_and_the_line(string text, string named)
     {
         var e = Assert.Throws<FormatException>(() => GoldenRun.Parse(text, "tests/golden/1_1.golden"));

@@ -6,11 +6,13 @@ namespace Tinkerfall.Game;
 
 /// <summary>
 /// What the physics did in one sub-level's run of its stored solution, as the verifier plays it: a
-/// <see cref="BodyHash"/> of every body after every <see cref="StepInterval"/>-th physics step from the scene's
-/// load, and the frame the win was detected at. The same code and the same engine give the same run to the bit,
-/// so a stored run that no longer matches says the physics changed, and from which step on.
+/// <see cref="BodyHash"/> of every body after every <see cref="StepInterval"/>-th physics step from the press on
+/// Play, and the frames from Play to the detection of the win. The same code and the same engine give the same run
+/// to the bit, so a stored run that no longer matches says the physics changed, and from which step on. Counting
+/// from Play keeps the record to the physics: how long the items took to be placed (the bar's layout, the drag's
+/// pace) does not enter it, only where they were placed.
 /// </summary>
-public sealed record GoldenRun(string scene, int winFrame, IReadOnlyList<GoldenSample> samples)
+public sealed record GoldenRun(string scene, int framesToWin, IReadOnlyList<GoldenSample> samples)
 {
     /// <summary>Physics steps between two samples.</summary>
     public const int StepInterval = 50;
@@ -23,10 +25,10 @@ public sealed record GoldenRun(string scene, int winFrame, IReadOnlyList<GoldenS
     {
         var text = new StringBuilder();
         text.Append("# The run of ").Append(scene).Append("'s stored solution (verifier seed 1, 1/60 s frames): a hash of every body every ")
-            .Append(StepInterval.ToString(CultureInfo.InvariantCulture)).Append(" physics steps.\n");
+            .Append(StepInterval.ToString(CultureInfo.InvariantCulture)).Append(" physics steps from Play on.\n");
         text.Append("# Written by: ").Append(UpdateCommand).Append(" --scene ").Append(scene).Append('\n');
         text.Append("scene ").Append(scene).Append('\n');
-        text.Append("win-frame ").Append(winFrame.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        text.Append("frames-to-win ").Append(framesToWin.ToString(CultureInfo.InvariantCulture)).Append('\n');
         foreach (var s in samples)
             text.Append(s.step.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(s.hash.ToString("x16", CultureInfo.InvariantCulture)).Append('\n');
         return text.ToString();
@@ -45,13 +47,13 @@ public sealed record GoldenRun(string scene, int winFrame, IReadOnlyList<GoldenS
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (parts is ["scene", var name]) scene = name;
-            else if (parts is ["win-frame", var w] && int.TryParse(w, NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame)) win = frame;
+            else if (parts is ["frames-to-win", var w] && int.TryParse(w, NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame)) win = frame;
             else if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var step)
                 && ulong.TryParse(parts[1], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var hash))
                 samples.Add(new GoldenSample(step, hash));
-            else throw new FormatException($"{file}, line {i + 1}: \"{line}\" is not \"scene NAME\", \"win-frame N\" or \"STEP HASH\"");
+            else throw new FormatException($"{file}, line {i + 1}: \"{line}\" is not \"scene NAME\", \"frames-to-win N\" or \"STEP HASH\"");
         }
-        if (scene is null || win is null) throw new FormatException($"{file}: it needs a \"scene NAME\" and a \"win-frame N\" line");
+        if (scene is null || win is null) throw new FormatException($"{file}: it needs a \"scene NAME\" and a \"frames-to-win N\" line");
         return new GoldenRun(scene, win.Value, samples);
     }
 
@@ -68,15 +70,15 @@ public sealed record GoldenRun(string scene, int winFrame, IReadOnlyList<GoldenS
         }
         if (samples.Count != now.samples.Count)
             return $"the run is {now.samples.Count} samples long, the stored one {samples.Count} (the same up to step {(n == 0 ? 0 : samples[n - 1].step)})";
-        if (winFrame != now.winFrame) return $"the win comes at frame {now.winFrame}, the stored run's at frame {winFrame} (every sampled step is the same)";
+        if (framesToWin != now.framesToWin) return $"the win comes {now.framesToWin} frames after Play, in the stored run {framesToWin} (every sampled step is the same)";
         return null;
     }
 }
 
-/// <summary>One sample of a <see cref="GoldenRun"/>: the physics steps run since the load, and the bodies' hash after them.</summary>
+/// <summary>One sample of a <see cref="GoldenRun"/>: the physics steps run since Play, and the bodies' hash after them.</summary>
 public readonly record struct GoldenSample(int step, ulong hash);
 
-/// <summary>Takes a <see cref="GoldenRun"/>'s samples: it runs after the physics world in every step.</summary>
+/// <summary>Takes a <see cref="GoldenRun"/>'s samples: it runs after the physics world in every step from Play on.</summary>
 internal sealed class GoldenSampler : IFrameModule
 {
     private int _steps;
@@ -85,6 +87,7 @@ internal sealed class GoldenSampler : IFrameModule
 
     public void FixedStep(float dt)
     {
+        if (_steps == 0 && GameController.s is not { state: State.play }) return;
         _steps++;
         if (_steps % GoldenRun.StepInterval == 0) Samples.Add(new GoldenSample(_steps, BodyHash.OfActiveScene()));
     }

@@ -139,7 +139,7 @@ public sealed partial class LevelVerifier
         else if (result.stars != solution.stars)
             failure = $"the solution earns {result.stars} star{(result.stars == 1 ? "" : "s")}, the scene file says {solution.stars}";
         return new LevelCheck(scene, result.won, result.stars, solution.stars, recorder.SecondsToWin, false, failure, hash,
-            recorder.PlayFrame, recorder.WinFrame, recorder.Script) { golden = new GoldenRun(scene, recorder.WinFrame, sampler.Samples) };
+            recorder.PlayFrame, recorder.WinFrame, recorder.Script) { golden = new GoldenRun(scene, recorder.WinFrame - recorder.PlayFrame, sampler.Samples) };
     }
 
     /// <summary>Presses Play with nothing placed and watches for <see cref="WinTimeout"/> seconds.</summary>

@@ -77,7 +77,9 @@ public sealed partial class EditorController
 
     private void AddCopies(IReadOnlyList<JsonObject> sources, string verb)
     {
-        var made = sources.Select(s => Document.AddCopy(s, CopyOffset)).ToList();
+        // The copies land beside what they copy, but never off the canvas or under a panel.
+        var offset = ClampDelta(sources.ToDictionary(d => d, LevelDocument.PositionOf), CopyOffset);
+        var made = sources.Select(s => Document.AddCopy(s, offset)).ToList();
         foreach (var def in made)
         {
             previews.Add((def, EditorPreview.Build(def, level?.Transform ?? Transform, holder!.Transform, out var problem)));

@@ -174,39 +174,6 @@ public sealed class EditorEditingTests : IDisposable
     }
 
     [Fact]
-    public void A_gadgets_parts_are_set_in_the_panel_by_part_with_the_engine_behind_the_fold_and_numbers_typed()
-    {
-        using var g = _world.InEditor("parts");
-        var editor = EditorWorld.Editor(g);
-        var fan = g.With(() => editor.Place("gadgets/fan", new Vector2(0, 0)));
-        var panel = g.With(() => editor.PropertyPanel!);
-        var force = g.With(() => panel.Row(nameof(AreaEffector), "ForceMagnitude", "Air")!);
-        Assert.False(force.advanced);
-        Assert.Contains(panel.Visible, r => r.kind == PropertyRow.Kind.Part && r.label == "Air");
-        // Colours, colliders and the body wait behind the fold.
-        var colour = g.With(() => panel.Row(nameof(SpriteRenderer), "Color r")!);
-        Assert.True(colour.advanced);
-        Assert.DoesNotContain(colour, panel.Visible);
-        g.With(panel.ToggleAdvanced);
-        Assert.Contains(colour, panel.Visible);
-
-        // A number is typed after a click on it; Enter keeps it.
-        g.With(() => panel.BeginTyping(force));
-        for (var i = 0; i < 8; i++) g.PressKey(Key.Backspace);
-        foreach (var k in new[] { Key.D1, Key.D2, Key.Period, Key.D5 }) g.PressKey(k);
-        g.PressKey(Key.Enter);
-        Assert.Equal(12.5f, g.With(() => editor.ViewOf(fan)!.Transform.Find("Air")!.GameObject.GetComponent<AreaEffector>()!.ForceMagnitude));
-        Assert.Equal(12.5f, (float)LevelDocument.SettingOf(fan, nameof(AreaEffector), "ForceMagnitude", "Air")!.GetValue<double>());
-
-        // The level that loads has the child's setting, and a rebuilt preview shows it.
-        var scene = LoadAsScene(g, g.With(() => editor.Document.ToJson()));
-        var air = scene.AllObjects().Single(o => o.Name == "Air" && o.Transform.Parent?.GameObject.Name == LevelDocument.IdOf(fan));
-        Assert.Equal(12.5f, air.GetComponent<AreaEffector>()!.ForceMagnitude);
-        g.With(() => editor.Rebuild());
-        Assert.Equal(12.5f, g.With(() => editor.ViewOf(fan)!.Transform.Find("Air")!.GameObject.GetComponent<AreaEffector>()!.ForceMagnitude));
-    }
-
-    [Fact]
     public void The_inventory_row_fills_the_bar_with_counts_and_the_level_frame_gets_them()
     {
         using var g = _world.InEditor("inventory");
@@ -301,7 +268,7 @@ public sealed class EditorEditingTests : IDisposable
     }
 
     /// <summary>Builds a scene from the editor's text the way a level loads (written to the levels folder, registered, loaded).</summary>
-    private static Scene LoadAsScene(HeadlessGame g, string text)
+    internal static Scene LoadAsScene(HeadlessGame g, string text)
     {
         return g.With(() =>
         {

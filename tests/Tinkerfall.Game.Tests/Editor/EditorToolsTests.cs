@@ -108,6 +108,13 @@ public sealed class EditorToolsTests : IDisposable
         Assert.InRange(at.Y, min.Y - 1e-3f, max.Y + 1e-3f);
         Assert.Null(g.With(() => Ui.RaycastFirst(Screen(g, at))));
         Assert.True(MathF.Abs(dx == 0 ? at.Y : at.X) > 2f, $"{at} moved too little");
+
+        // A copy of an object at the edge lands beside it, still on the canvas.
+        Chord(g, Key.LeftControl, Key.D);
+        var copy = g.With(() => editor.Selected!);
+        Assert.NotSame(ball, copy);
+        Assert.InRange(At(copy).X, min.X - 1e-3f, max.X + 1e-3f);
+        Assert.InRange(At(copy).Y, min.Y - 1e-3f, max.Y + 1e-3f);
     }
 
     [Fact]

@@ -12,6 +12,9 @@ public sealed class RuntimeOptions
     public IAudioOutput? Audio { get; init; }
     public bool EchoLogToStderr { get; init; } = true;
 
+    /// <summary>The time of day, for the stamps of the log and the analytics lines; never the game's time.</summary>
+    public TimeProvider WallClock { get; init; } = TimeProvider.System;
+
     /// <summary>A log the host already keeps (one for the whole process); null makes one in the home folder.</summary>
     public GameLog? Log { get; init; }
 
@@ -66,10 +69,10 @@ public sealed class Runtime
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                System.Console.Error.WriteLine($"[warn] home folder {options.HomeFolder} cannot be made ({e.Message}); nothing will be saved this run");
+                StandardError.WriteLine($"[warn] home folder {options.HomeFolder} cannot be made ({e.Message}); nothing will be saved this run");
             }
         }
-        Log = options.Log ?? new GameLog(logPath, options.EchoLogToStderr);
+        Log = options.Log ?? new GameLog(logPath, options.EchoLogToStderr, options.WallClock);
         Preferences = new Preferences(prefsPath, Log);
         Data = new DataFiles(dataDir);
         Random = new RandomSource(options.Seed);

@@ -57,7 +57,7 @@ public sealed class GameLog
         lock (_gate)
         {
             _recent.Add(line);
-            if (_echo) System.Console.Error.WriteLine(text);
+            if (_echo) StandardError.WriteLine(text);
             if (_path is null || _fileBroken) return;
             var stamped = $"{_clock.GetLocalNow():yyyy-MM-dd HH:mm:ss.fff} {text}\n";
             try
@@ -79,7 +79,7 @@ public sealed class GameLog
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _fileBroken = true;
-                if (_echo) System.Console.Error.WriteLine($"[warn] log file {_path} cannot be written ({e.Message}); logging to stderr only");
+                if (_echo) StandardError.WriteLine($"[warn] log file {_path} cannot be written ({e.Message}); logging to stderr only");
             }
         }
     }

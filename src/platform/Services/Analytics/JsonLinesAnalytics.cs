@@ -35,7 +35,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsService
         if (FilePath is null || _writeFailed) return;
         var line = JsonSerializer.Serialize(new ScreenViewLine(
             _sequence, screenName, trackingId, _runtime.Clock.FrameCount, Math.Round(_runtime.Clock.RealTime, 3),
-            DateTimeOffset.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture)));
+            _runtime.Options.WallClock.GetUtcNow().ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture)));
         try
         {
             // A line left unfinished by a crash would swallow the first view of this run: start on a fresh line.

@@ -36,8 +36,28 @@ public sealed partial class UiSystem
     /// <summary>Arrows, pad, stick, Tab and Enter move and use the focus. Scenes whose keys mean something else leave it off.</summary>
     public bool KeyboardNavigation { get; set; }
 
-    /// <summary>The focused button, or null.</summary>
-    public UiButton? Focused { get; private set; }
+    private UiButton? _focused;
+    private readonly List<UiButton> _history = new();
+
+    /// <summary>The focused button, or null. The buttons focused before are remembered, so that coming back to a screen
+    /// puts the ring back on the button it left from (Escape from the settings lands on Settings, not on Play).</summary>
+    public UiButton? Focused
+    {
+        get => _focused;
+        private set
+        {
+            if (_focused == value) return;
+            if (_focused is { IsDestroyed: false } old)
+            {
+                _history.Remove(old);
+                _history.Add(old);
+                if (_history.Count > HistoryLength) _history.RemoveAt(0);
+            }
+            _focused = value;
+        }
+    }
+
+    private const int HistoryLength = 16;
 
     /// <summary>The focus ring is drawn around <see cref="Focused"/>.</summary>
     public bool FocusVisible { get; private set; }
@@ -85,7 +105,7 @@ public sealed partial class UiSystem
         {
             var first = DefaultButton();
             _focusWait += rt.Clock.UnscaledDeltaTime;
-            if (first is { FirstFocus: true } || _focusWait >= FirstFocusWait) Focused = first;
+            if (first is { FirstFocus: true } || (first is not null && _history.Contains(first)) || _focusWait >= FirstFocusWait) Focused = first;
         }
         if (Focused is not null) _focusWait = 0;
 
@@ -210,10 +230,19 @@ public sealed partial class UiSystem
         return best;
     }
 
-    /// <summary>The button a screen starts on: the first marked one in reading order, else the first of all.</summary>
+    /// <summary>
+    /// The button a screen starts on: the one last focused there when the player comes back to it, else the first
+    /// marked one in reading order, else the first of all.
+    /// </summary>
     private UiButton? DefaultButton()
     {
         CollectReachable();
+        for (var i = _history.Count - 1; i >= 0; i--)
+        {
+            var old = _history[i];
+            if (old.IsDestroyed) _history.RemoveAt(i);
+            else if (_reachable.Contains(old)) return old;
+        }
         _reachable.Sort(ReadingOrder);
         foreach (var b in _reachable)
             if (b.FirstFocus) return b;

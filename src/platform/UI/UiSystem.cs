@@ -175,6 +175,7 @@ public sealed partial class UiSystem : IFrameModule
         ResetPointer();
         // The next scene says for itself whether its keys move a focus.
         Focused = null;
+        _history.Clear();
         _pendingPageView = null;
         KeyboardNavigation = false;
     }

@@ -57,6 +57,11 @@ public sealed class MenuFocusTests
         var before = m.Game.With(() => SoundController.s!.disable);
         Keys(m, Key.Space);
         Assert.NotEqual(before, m.Game.With(() => SoundController.s!.disable));
+        // Back on the main panel the ring is where it left from, so Enter opens the settings again.
+        Keys(m, Key.Escape);
+        Assert.Equal("Main/Content/Settings", FocusPath(m));
+        Keys(m, Key.Enter);
+        Assert.True(m.Shown("UI/Settings"));
     }
 
     [Fact]

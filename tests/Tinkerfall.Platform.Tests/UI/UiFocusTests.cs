@@ -137,6 +137,9 @@ public sealed class UiFocusTests : IDisposable
         Assert.Equal(0, heard);
 
         _ui.Game.With(() => popup.GameObject.SetActive(false));
+        _ui.Game.Frame();
+        // The popup gone, the ring goes back to the button it was on before.
+        Assert.Equal("Left", Focused);
         _ui.Game.PressKey(Key.Escape);
         Assert.Equal(["No"], _clicks);
         Assert.Equal(1, heard);

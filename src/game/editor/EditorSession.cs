@@ -132,10 +132,11 @@ public sealed partial class EditorSession
             return $"{from} cannot be renamed: {e.Message}";
         }
         var had = File.Exists(to);
+        var oldFile = FileName;
         Name = newName;
         // The file kept under the old name is not this level's any more.
         KeptFile = null;
-        MyLevels.Refresh();
+        if (had) MyLevels.Renamed(oldFile, FileName);
         return had ? $"Renamed to '{newName}': the file is now {to}." : $"Renamed to '{newName}'; Save writes {to}.";
     }
 

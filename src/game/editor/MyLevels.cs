@@ -69,6 +69,26 @@ public static partial class MyLevels
         Check(record, names);
     }
 
+    /// <summary>
+    /// A level file was renamed: its line of stars, its replay and its hint count go with it (the names file is
+    /// rewritten, so this holds whether or not a level manager runs), and the list is built again.
+    /// </summary>
+    public static void Renamed(string oldFile, string newFile)
+    {
+        var store = ProgressStore.current;
+        var namesPath = store.files.PathOf(NAMES_FILE);
+        var names = ReadNames(store, namesPath);
+        var at = Array.IndexOf(names, oldFile);
+        if (at >= 0)
+        {
+            names[at] = newFile;
+            store.TryWrite(namesPath, string.Join("\n", names));
+        }
+        ReplayStore.current.Move(LevelKey.OfFile(oldFile), LevelKey.OfFile(newFile));
+        HintStore.current.Move(LevelKey.OfFile(oldFile), LevelKey.OfFile(newFile));
+        Refresh();
+    }
+
     /// <summary>Lists the level files again (after a save) in the running level manager, if there is one.</summary>
     public static void Refresh()
     {

@@ -38,10 +38,23 @@ public sealed class HintStore
     {
         var n = used(scene) + 1;
         counts[LevelKey.Of(scene)] = n;
+        Save();
+        return n;
+    }
+
+    /// <summary>A player's level was renamed: its count goes with it (keys from <see cref="LevelKey"/>).</summary>
+    public void Move(string fromKey, string toKey)
+    {
+        if (!counts.Remove(fromKey, out var n)) return;
+        counts[toKey] = n;
+        Save();
+    }
+
+    private void Save()
+    {
         var text = new StringBuilder();
         foreach (var (name, count) in counts) text.Append(name).Append(' ').Append(count.ToString(CultureInfo.InvariantCulture)).Append('\n');
         file.Write(text.ToString());
-        return n;
     }
 
     private void load()

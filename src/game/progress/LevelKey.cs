@@ -12,7 +12,10 @@ public static class LevelKey
     public static string Of(string scene)
     {
         // Escaped, so a file name with a space still makes one word of a record line.
-        if (Runtime.HasCurrent && Runtime.Current.Scenes.HomeScenes.TryGetValue(scene, out var path)) return Uri.EscapeDataString(Path.GetFileName(path));
+        if (Runtime.HasCurrent && Runtime.Current.Scenes.HomeScenes.TryGetValue(scene, out var path)) return OfFile(Path.GetFileName(path));
         return scene;
     }
+
+    /// <summary>The key of a player's level file ("mylevel.json").</summary>
+    public static string OfFile(string fileName) => Uri.EscapeDataString(fileName);
 }

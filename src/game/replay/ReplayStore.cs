@@ -44,6 +44,14 @@ public sealed class ReplayStore
         return true;
     }
 
+    /// <summary>A player's level was renamed: its replay goes with it (keys from <see cref="LevelKey"/>).</summary>
+    public void Move(string fromKey, string toKey)
+    {
+        if (!replays.Remove(fromKey, out var replay)) return;
+        replays[toKey] = replay;
+        file.Write(Serialize());
+    }
+
     private void load()
     {
         var text = file.Read();

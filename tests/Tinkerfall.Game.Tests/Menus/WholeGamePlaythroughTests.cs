@@ -17,11 +17,12 @@ public sealed class WholeGamePlaythroughTests : IDisposable
     private const string NextButton = "Frame/Canvas/WinControls/Buttons/Next";
 
     [Fact]
-    public void A_new_player_wins_all_32_sub_levels_in_order_each_level_is_open_when_reached_and_the_progress_and_level_list_hold_every_star()
+    public void A_new_player_wins_every_sub_level_in_order_each_level_is_open_when_reached_and_the_progress_and_level_list_hold_every_star()
     {
         var won = new List<(string scene, int stars)>();
         var reachedAt = new List<(int threshold, int total)>();
         var shortfalls = new List<string>();
+        var subLevels = new List<int>();
         using (var g = _shipped.Launch())
         {
             ArriveIn(g, "start");
@@ -35,11 +36,11 @@ public sealed class WholeGamePlaythroughTests : IDisposable
             g.Click(GridButton(g, 0, 0));
 
             var levelCount = g.With(() => LevelManager.s!.levels.Count(l => l.fileName.StartsWith("level", StringComparison.Ordinal)));
-            Assert.Equal(4, levelCount);
+            Assert.Equal(5, levelCount);
             for (var level = 1; level <= levelCount; level++)
             {
                 var record = g.With(() => LevelManager.s!.levels[level - 1]);
-                Assert.Equal(8, record.totalLevels);
+                subLevels.Add(record.totalLevels);
                 for (var sub = 1; sub <= record.totalLevels; sub++)
                 {
                     var scene = $"{level}_{sub}";
@@ -61,12 +62,13 @@ public sealed class WholeGamePlaythroughTests : IDisposable
             ArriveIn(g, "menu");
             Assert.Equal(Vector3.One, g.Get("UI/Level").Transform.LocalScale);
             Assert.True(g.Get($"UI/Level/Content/Grids/Grid{levelCount}").ActiveInHierarchy);
-            for (var sub = 0; sub < 8; sub++)
+            var last = subLevels[^1];
+            for (var sub = 0; sub < last; sub++)
             {
                 var button = GridButton(g, levelCount - 1, sub).Transform.Parent!;
                 Assert.False(button.GetChild(2).GameObject.ActiveSelf, $"sub-level {levelCount}_{sub + 1} shows a lock");
                 var lit = Enumerable.Range(0, 3).Count(s => button.GetChild(3).GetChild(s).GameObject.GetComponent<UiImage>()!.Color == new Color(1, 1, 1, 1));
-                Assert.Equal(won[^(8 - sub)].stars, lit);
+                Assert.Equal(won[^(last - sub)].stars, lit);
             }
 
             ClickWhenReady(g, "UI/Level/Content/Back");
@@ -79,18 +81,19 @@ public sealed class WholeGamePlaythroughTests : IDisposable
                 Assert.False(card.Transform.GetChild(5).GameObject.ActiveSelf, $"level {level} shows its lock");
                 Assert.True(card.Transform.GetChild(2).GameObject.GetComponent<UiButton>()!.IsInteractable);
                 var count = card.Transform.GetChild(4).GetChild(0).GameObject.GetComponent<Label>()!.Text;
-                Assert.Equal($"{StarsOf(won, level)}/24", count);
+                Assert.Equal($"{StarsOf(won, level)}/{3 * subLevels[level - 1]}", count);
                 shown += int.Parse(count.Split('/')[0], System.Globalization.CultureInfo.InvariantCulture);
             }
             Assert.Equal(won.Sum(w => w.stars), shown);
             Assert.Equal(shown, g.With(() => LevelManager.s!.getTotalCollectedStars()));
         }
 
-        Assert.Equal(32, won.Count);
+        Assert.Equal(subLevels.Sum(), won.Count);
+        Assert.Equal([8, 8, 8, 8, 3], subLevels);
         Assert.True(shortfalls.Count == 0, string.Join("; ", shortfalls));
-        Assert.Equal([0, 12, 28, 46], reachedAt.Select(r => r.threshold));
+        Assert.Equal([0, 12, 28, 46, 60], reachedAt.Select(r => r.threshold));
         Assert.All(reachedAt, r => Assert.True(r.total >= r.threshold, $"a level needing {r.threshold} stars was reached with {r.total}"));
-        for (var level = 1; level <= 4; level++)
+        for (var level = 1; level <= subLevels.Count; level++)
         {
             var lines = File.ReadAllText(Path.Combine(_shipped.Home, $"level{level}.dat")).Split("\r\n");
             var expected = won.Where(w => w.scene.StartsWith($"{level}_", StringComparison.Ordinal)).Select(w => $"1 {w.stars}");

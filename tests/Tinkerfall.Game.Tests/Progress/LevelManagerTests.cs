@@ -52,7 +52,7 @@ public sealed class LevelManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_level_list_has_four_levels_of_eight_sub_levels_with_their_own_files_and_rising_thresholds()
+    public void The_shipped_level_list_has_its_levels_with_their_own_files_and_rising_thresholds()
     {
         using var game = new HeadlessGame(homeFolder: _content.Home, componentAssemblies: [typeof(GameAssembly).Assembly]);
         game.With(() =>
@@ -64,15 +64,15 @@ public sealed class LevelManagerTests : IDisposable
             Assert.Equal(MyLevels.TITLE, manager.levels[^1].levelTitle);
             Assert.Equal(0, manager.levels[^1].unlockedTotalStars);
             var shipped = manager.levels[..^1];
-            Assert.Equal(["Workshop", "Garden", "Kitchen", "Attic"], shipped.Select(l => l.levelTitle));
-            Assert.Equal([0, 12, 28, 46], shipped.Select(l => l.unlockedTotalStars));
-            Assert.All(shipped, l => Assert.Equal(8, l.totalLevels));
-            Assert.Equal(5, manager.levels.Select(l => l.fileName).Distinct().Count());
+            Assert.Equal(["Workshop", "Garden", "Kitchen", "Attic", "Factory"], shipped.Select(l => l.levelTitle));
+            Assert.Equal([0, 12, 28, 46, 60], shipped.Select(l => l.unlockedTotalStars));
+            Assert.Equal([8, 8, 8, 8, 3], shipped.Select(l => l.totalLevels));
+            Assert.Equal(6, manager.levels.Select(l => l.fileName).Distinct().Count());
             Assert.False(manager.clearFile);
             // Each threshold can be reached with the stars of the levels before it (three per sub-level).
-            for (var i = 1; i < shipped.Length; i++) Assert.True(shipped[i].unlockedTotalStars <= i * 8 * 3);
+            for (var i = 1; i < shipped.Length; i++) Assert.True(shipped[i].unlockedTotalStars <= 3 * shipped[..i].Sum(l => l.totalLevels));
             foreach (var level in shipped)
-                Assert.Equal("1 0" + string.Concat(Enumerable.Repeat("\r\n0 0", 7)), File.ReadAllText(level.filePath));
+                Assert.Equal("1 0" + string.Concat(Enumerable.Repeat("\r\n0 0", level.totalLevels - 1)), File.ReadAllText(level.filePath));
         });
     }
 

@@ -65,6 +65,29 @@ public sealed class MenuFocusTests
     }
 
     [Fact]
+    public void A_first_run_chooses_its_language_by_keys()
+    {
+        var home = Path.Combine(Path.GetTempPath(), "tinkerfall-firstkeys-" + Guid.NewGuid().ToString("N"));
+        using var g = new HeadlessGame(homeFolder: home, componentAssemblies: [typeof(GameAssembly).Assembly]);
+        try
+        {
+            AdsSdk.SwitchOffForRun(g.Runtime);
+            g.With(() => g.Runtime.Scenes.LoadAsync(g.Runtime.Scenes.Registry.FirstScene));
+            PlayerSteps.ArriveIn(g, "start");
+            g.Frames(30);
+            g.PressKey(Key.Down);
+            Assert.Equal("English", g.With(() => UiSystem.Current.Focused?.GameObject.Name));
+            g.PressKey(Key.Enter);
+            PlayerSteps.ArriveIn(g, "menu");
+            Assert.Equal(1, g.With(() => Prefs.GetInt(SetTextLanguage.LANGUAGE_KEY)));
+        }
+        finally
+        {
+            try { Directory.Delete(home, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void A_sub_level_opens_with_enter_from_the_gamepad()
     {
         using var m = new ShippedMenu();

@@ -50,7 +50,9 @@ internal sealed class InventoryPanel
             var template = choices[i];
             var b = EditorUi.Button(panel.Transform, "I_" + template.Replace('/', '_'), "", EditorUi.TopLeft, new Vector2(10 + i % columns * 122, -48 - i / columns * 86), new Vector2(116, 80), () => Choose(template), 14, new Color(0.62f, 0.6f, 0.78f, 1f));
             EditorUi.Image(b.Transform, "Picture", EditorPalette.SpriteOf(template), EditorUi.Top, new Vector2(0, -5), new Vector2(80, 48));
-            EditorUi.Label(b.Transform, "Name", template[(template.LastIndexOf('/') + 1)..], new Vector2(0.5f, 0), new Vector2(0, 3), new Vector2(108, 22), 14, TextAlign.MiddleCenter);
+            // A gadget and an item may share a name (the bomb, the seesaw): the gadget says so.
+            var name = template[(template.LastIndexOf('/') + 1)..] + (template.StartsWith("items/", StringComparison.Ordinal) ? "" : " (gadget)");
+            EditorUi.Label(b.Transform, "Name", name, new Vector2(0.5f, 0), new Vector2(0, 3), new Vector2(108, 22), 14, TextAlign.MiddleCenter);
         }
         panel.SetActive(false);
         return panel;

@@ -26,7 +26,7 @@ public static partial class MyLevels
     public static Level[] Append(Level[] levels)
     {
         if (levels.Any(l => l is { fileName: PROGRESS_FILE })) return levels;
-        var record = new Level { fileName = PROGRESS_FILE, levelTitle = TITLE, totalLevels = Math.Max(1, Files().Count), unlockedTotalStars = 0 };
+        var record = new Level { fileName = PROGRESS_FILE, levelTitle = TITLE, totalLevels = Math.Max(1, Files().Count), unlockedTotalStars = 0, countsTowardUnlocks = false };
         return [.. levels, record];
     }
 

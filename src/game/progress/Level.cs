@@ -45,6 +45,9 @@ public sealed class Level
     /// <summary>Why each sub-level cannot be played (its card is marked, its load refused); null entries can be played.</summary>
     public string?[]? SubLevelProblems { get; set; }
 
+    /// <summary>Its stars count toward opening the later levels (a player's own levels do not).</summary>
+    public bool countsTowardUnlocks = true;
+
     private string persistentFilePath = "";
 
     // The stored (possibly scrambled) text when the file on disk does not hold it: the write failed, or this

@@ -69,14 +69,14 @@ public sealed class LevelManager : Behaviour
     }
 
     /// <summary>
-    /// The stars of the shipped levels, which open the later ones. The stars of My levels are left out: a player must
-    /// not open the Garden by making levels of their own and winning them.
+    /// The stars of the shipped levels, which open the later ones. The stars of a record that does not count toward
+    /// the unlocks (My levels) are left out: a player must not open the Garden by making levels of their own and winning them.
     /// </summary>
     public int getTotalCollectedStars()
     {
         var total = 0;
         foreach (var level in levels)
-            if (level is not null && level.fileName != MyLevels.PROGRESS_FILE) total += level.totalCollectedStars;
+            if (level is { countsTowardUnlocks: true }) total += level.totalCollectedStars;
         return total;
     }
 
@@ -85,7 +85,7 @@ public sealed class LevelManager : Behaviour
     {
         var total = 0;
         foreach (var level in levels)
-            if (level is not null && level.fileName != MyLevels.PROGRESS_FILE) total += 3 * level.totalLevels;
+            if (level is { countsTowardUnlocks: true }) total += 3 * level.totalLevels;
         return total;
     }
 

@@ -102,7 +102,7 @@ public sealed class LevelSelectionTests : IDisposable
         const string withMine = """
             [ { "fileName": "l1.dat", "levelTitle": "Workshop", "totalLevels": 4 },
               { "fileName": "l2.dat", "levelTitle": "Garden", "totalLevels": 3, "unlockedTotalStars": 10 },
-              { "fileName": "mylevels.dat", "levelTitle": "My levels", "totalLevels": 4 } ]
+              { "fileName": "mylevels.dat", "levelTitle": "My levels", "totalLevels": 4, "countsTowardUnlocks": false } ]
             """;
         _world.Progress("l1.dat", "1 3", "1 3", "1 3", "1 0");
         _world.Progress("mylevels.dat", "1 3", "1 3", "1 3", "1 3");

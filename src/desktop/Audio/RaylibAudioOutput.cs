@@ -13,7 +13,7 @@ namespace Tinkerfall.Desktop.Audio;
 /// The clips' samples are synthesised on a background thread when the output opens (effects first), so the first
 /// play of a sound rarely waits. A track whose samples are not ready yet starts as soon as they are.
 /// </remarks>
-public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
+public sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     /// <summary>Frames per stream half-buffer: about 93 ms, refilled every frame.</summary>
     public const int StreamFrames = 4096;
@@ -53,6 +53,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void Open(GameLog log, ClipLibrary clips)
     {
+        _log = log;
         // A new run replaces the old one: its track must not keep sounding from a stream nobody feeds.
         s_active?.Silence();
         s_active = this;
@@ -66,6 +67,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         _stream = Raylib.LoadAudioStream(AudioClip.SampleRate, 32, 1);
         _streamLoaded = Raylib.IsAudioStreamValid(_stream);
         if (!_streamLoaded) log.Warn("audio: the music stream could not be opened; music stays silent");
+        StartWatch();
 
         var all = new List<AudioClip>();
         foreach (var id in clips.Ids)
@@ -130,6 +132,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void Update(float realDelta)
     {
+        Watch();
         if (_track is null || _paused || _disposed) return;
         if (!_streamRunning) StartStreamWhenReady();
         // The track's own clock: it runs while the track sounds (or would, on a machine without a device).
@@ -227,6 +230,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         _sounds.Clear();
         if (_streamLoaded) Raylib.UnloadAudioStream(_stream);
         _streamLoaded = false;
+        StopWatch();
         if (s_active == this) s_active = null;
     }
 

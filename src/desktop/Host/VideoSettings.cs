@@ -57,9 +57,11 @@ internal static class VideoSettings
     {
         try
         {
-            var file = Path.Combine(home, "prefs.txt");
-            if (!File.Exists(file)) return 0;
-            foreach (var line in File.ReadLines(file))
+            // Through the capped reader: a pipe, a link or a gigabyte there is the preference store's to report, and
+            // here only means the defaults.
+            var bytes = SafeFile.ReadBytes(Path.Combine(home, "prefs.txt"), Preferences.ReadCap);
+            if (bytes is null) return 0;
+            foreach (var line in System.Text.Encoding.UTF8.GetString(bytes).Split('\n'))
             {
                 var eq = line.IndexOf('=');
                 if (eq > 0 && line.AsSpan(0, eq).Trim().SequenceEqual(key) && int.TryParse(line.AsSpan(eq + 1).Trim(), out var v)) return v;
@@ -87,13 +89,16 @@ internal static class VideoSettings
 
     private static string NoteFile() => Path.Combine(CacheFolder(), "renderer.txt");
 
+    /// <summary>The renderer's name is one short line.</summary>
+    private const long NoteReadCap = 4096;
+
     /// <summary>Whether the renderer noted last time was a software one; null when nothing is noted.</summary>
     public static bool? SoftwareLastTime()
     {
         try
         {
             var file = NoteFile();
-            return File.Exists(file) ? IsSoftware(File.ReadAllText(file)) : null;
+            return SafeFile.ReadBytes(file, NoteReadCap) is { } note ? IsSoftware(System.Text.Encoding.UTF8.GetString(note)) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -107,10 +112,9 @@ internal static class VideoSettings
         try
         {
             var file = NoteFile();
-            if (File.Exists(file) && File.ReadAllText(file) == renderer) return;
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            File.WriteAllText(file + ".tmp", renderer);
-            File.Move(file + ".tmp", file, overwrite: true);
+            if (SafeFile.ReadBytes(file, NoteReadCap) is { } note && System.Text.Encoding.UTF8.GetString(note) == renderer) return;
+            // A unique temporary, never through a link planted in the cache folder.
+            SafeFile.WriteAtomic(file, System.Text.Encoding.UTF8.GetBytes(renderer), CacheFolder(), note => Console.Error.WriteLine($"[warn] {note}"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

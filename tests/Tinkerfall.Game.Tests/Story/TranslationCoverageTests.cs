@@ -10,15 +10,15 @@ namespace Tinkerfall.Game.Tests.Story;
 /// (or the source line) of the text.
 /// </summary>
 /// <remarks>
-/// Left out: the drawing demo (a developer's page, not reachable from the game) and the level editor, an
-/// authoring tool whose texts are all still English.
+/// Left out: the drawing demo (a developer's page, not reachable from the game) and the editor's recording strip,
+/// whose texts the recorder still writes in English.
 /// </remarks>
 public sealed partial class TranslationCoverageTests
 {
     private static readonly string ContentRoot = ContentFiles.Locate();
 
     private static bool LeftOut(string relative) =>
-        relative is "scenes/demo.json" or "scenes/editor.json" || relative.StartsWith("templates/editor/", StringComparison.Ordinal);
+        relative is "scenes/demo.json" or "templates/editor/recorder.json";
 
     /// <summary>Text a reader reads as words: two letters in a row. "1x", "?" and "★ 3/24" are not.</summary>
     [GeneratedRegex(@"\p{L}\p{L}")]
@@ -126,7 +126,6 @@ public sealed partial class TranslationCoverageTests
         var sources = new[] { "src/game", "src/platform" }
             .SelectMany(d => Directory.EnumerateFiles(Path.Combine(root, d), "*.cs", SearchOption.AllDirectories))
             .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}"))
-            .Where(f => !f.Replace('\\', '/').Contains("/src/game/editor/"))
             .ToDictionary(f => Path.GetRelativePath(root, f).Replace('\\', '/'), File.ReadAllText);
         var constants = sources.Values.SelectMany(s => Constant().Matches(s)).GroupBy(m => m.Groups[1].Value).ToDictionary(g => g.Key, g => g.First().Groups[2].Value);
         var faults = new List<string>();

@@ -7,8 +7,8 @@ namespace Tinkerfall.Desktop.Commands;
 /// The puzzle lab on the command line: measures sub-levels headless (every sub-level of the registry, or the
 /// ones named), prints one row per sub-level and a summary naming every sub-level that breaks a quality rule,
 /// and writes the figures as JSON (--out, default analyse.json) and, with --markdown, as a Markdown table.
-/// The trials run in worker processes, --jobs at a time. Exits 1 when a sub-level breaks a rule it is not
-/// exempt from.
+/// The trials run on --jobs threads of this process (each in a headless game of its own), or with --processes
+/// in as many worker processes. Exits 1 when a sub-level breaks a rule it is not exempt from.
 /// </summary>
 internal static class AnalyseCommand
 {
@@ -20,7 +20,7 @@ internal static class AnalyseCommand
             return ProcessTrialRunner.Serve();
         }
         var named = args.Words(int.MaxValue);
-        args.Allow("--trials", "--seed", "--out", "--markdown", "--jobs");
+        args.Allow("--trials", "--seed", "--out", "--markdown", "--jobs", "--processes");
         var settings = Settings(args.Int("--trials", min: 1), args.One("--seed"));
         var jobs = args.Int("--jobs", min: 1) ?? Math.Min(8, Environment.ProcessorCount);
         var all = new LevelVerifier().SubLevels();
@@ -29,9 +29,10 @@ internal static class AnalyseCommand
         var scenes = named.Count > 0 ? named.ToList() : all.ToList();
 
         var clock = Stopwatch.StartNew();
-        Console.Error.WriteLine($"analyse: {scenes.Count} sub-level(s), {settings.RandomTrials} random trials each, seed {settings.Seed}, {jobs} worker(s)");
+        Console.Error.WriteLine($"analyse: {scenes.Count} sub-level(s), {settings.RandomTrials} random trials each, seed {settings.Seed}, {jobs} {(args.Flag("--processes") ? "worker process(es)" : "thread(s)")}");
         var facts = scenes.Select(s => LabFacts.Read(s)).ToList();
-        var lab = new PuzzleLab(new ProcessTrialRunner(jobs), settings) { Progress = Progress };
+        ITrialRunner runner = args.Flag("--processes") ? new ProcessTrialRunner(jobs) : new ThreadTrialRunner(jobs);
+        var lab = new PuzzleLab(runner, settings) { Progress = Progress };
         var figures = lab.Measure(facts);
         Console.Error.WriteLine();
 

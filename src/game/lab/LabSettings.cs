@@ -28,7 +28,7 @@ public sealed record LabSettings
     public static LabSettings Full => new();
 
     /// <summary>The counts the test gate plays on every build: the same rules on fewer trials.</summary>
-    public static LabSettings Gate => new() { RandomTrials = 30, NudgeTrials = 10, WithoutRandomTrials = 6, WithoutNudgeTrials = 1, SkipMediumNudge = true };
+    public static LabSettings Gate => new() { RandomTrials = 30, NudgeTrials = 20, WithoutRandomTrials = 6, WithoutNudgeTrials = 1, SkipMediumNudge = true };
 
     /// <summary>Leaves the medium nudge out of the robustness runs (no rule reads it; the table shows it).</summary>
     public bool SkipMediumNudge { get; init; }

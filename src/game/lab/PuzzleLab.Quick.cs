@@ -32,8 +32,9 @@ public sealed partial class PuzzleLab
 
     /// <summary>
     /// Measures a level given as the text of its scene file, with <see cref="LabSettings.Quick"/> trials (a few
-    /// seconds), each in a headless run of its own with a throw-away home folder. Call it between frames; it runs
-    /// on the calling thread. A level that cannot be loaded comes back with <see cref="QuickFigures.failure"/>.
+    /// seconds), each in a headless run of its own with a throw-away home folder, on up to half the cores. Call
+    /// it between frames; it returns when the figures are in. A level that cannot be loaded comes back with
+    /// <see cref="QuickFigures.failure"/>.
     /// </summary>
     public static QuickFigures Quick(string levelJson, string? contentRoot = null, LabSettings? settings = null)
     {
@@ -54,7 +55,8 @@ public sealed partial class PuzzleLab
         {
             return new QuickFigures(0, 0, 0, 0, 0, [], [], e.Message);
         }
-        var lab = new PuzzleLab(new SerialTrialRunner(new TrialPlayer(contentRoot, Register)), settings ?? LabSettings.Quick);
+        var runner = new ThreadTrialRunner(Math.Max(1, Environment.ProcessorCount / 2), new TrialPlayer(contentRoot, Register));
+        var lab = new PuzzleLab(runner, settings ?? LabSettings.Quick);
         var f = lab.Measure([facts])[0];
         return new QuickFigures(
             f.difficulty,

@@ -31,8 +31,8 @@ public sealed class SerialTrialRunner : ITrialRunner
 }
 
 /// <summary>
-/// The trials on several threads of this process, each trial in a headless game of its own. Only sound once the
-/// game's shared instances belong to their run (several games side by side on threads).
+/// The trials on several threads of this process, each trial in a headless game of its own (the game's shared
+/// instances belong to their run, so games run side by side on threads).
 /// </summary>
 public sealed class ThreadTrialRunner : ITrialRunner
 {

@@ -153,7 +153,10 @@ internal sealed class CommandLine
                                        the level editor on the player's level NAME (levels/NAME.json in the home
                                        folder; a new level when there is none)
         tinkerfall edit NAME --check   play the saved level's solution and an empty run headless, as verify does
-    public static readonly string[] Flags = ["--catalogue", "--sheet", "--physics", "--json", "--help", "--no-ads", "--check", "--keep-home", "--worker", "--processes", "--version", "--update-golden"];
+        tinkerfall verify [--scene NAME ...] [--json] [--scripts DIR] [--update-golden]
+                                       play every sub-level's solution and an empty run headless; exit 1 on a failure;
+                                       --update-golden stores each passing solution's run in tests/golden
+        tinkerfall analyse [SUBLEVEL ...] [--trials K] [--seed S] [--out FILE.json] [--markdown FILE.md] [--jobs N] [--processes]
                                        the puzzle lab: empty run, K random placements, the solution nudged, each item
                                        left out; one row per sub-level with its difficulty and the quality rules it
                                        breaks; exit 1 when one is broken without an exemption

@@ -62,7 +62,7 @@ public static class LabReport
 
     private static string[] Cells(SubLevelFigures f)
     {
-        string Kept(string nudge) => f.nudges.TryGetValue(nudge, out var t) ? Pct(t.keptRate) : "-";
+        string Kept(string nudge) => f.nudges.TryGetValue(nudge, out var t) && t.trials > 0 ? Pct(t.keptRate) : "-";
         var without = string.Join(" ", f.items.Select(i => $"{i.slot}:{i.bestStarsWithout}{(i.notNeeded ? "!" : "")}"));
         var rules = f.breaks.Count == 0 ? "ok" : string.Join(",", f.breaks.Select(b => b.exempt ? b.rule + "(exempt)" : b.rule));
         return

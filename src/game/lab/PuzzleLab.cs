@@ -107,7 +107,7 @@ public sealed partial class PuzzleLab
         }
         var random = Tally("random");
         var nudges = new Dictionary<string, RunTally>();
-        foreach (var n in LabSettings.Nudges) nudges[n.name] = Tally("nudge:" + n.name);
+        foreach (var n in LabSettings.Nudges.Where(n => !(_settings.SkipMediumNudge && n.name == "medium"))) nudges[n.name] = Tally("nudge:" + n.name);
         nudges[LabSettings.HintNudge] = Tally("nudge:" + LabSettings.HintNudge);
 
         var items = new List<ItemNeed>();

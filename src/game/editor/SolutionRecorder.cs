@@ -56,8 +56,8 @@ public sealed class SolutionRecorder : Behaviour
         if (game.state == State.play && lastState != State.play) WriteDownPlacements();
         lastState = game.state;
         if (game.state == State.end && game.IsWon) Finish(game);
-        else if (info is not null && !recording) info.Text = "Test run: nothing is recorded. Press Play; Editor goes back.";
-        else if (info is not null) info.Text = $"Recording: {taken.Count(t => !t.item.IsDestroyed)} item(s) out. Place them and press Play; the win is kept as the solution.";
+        else if (info is not null && !recording) info.Text = Texts.Pick("Test run: nothing is recorded. Press Play; Editor goes back.");
+        else if (info is not null) info.Text = Texts.Format("Recording: {0} item(s) out. Place them and press Play; the win is kept as the solution.", taken.Count(t => !t.item.IsDestroyed));
     }
 
     private void NoteTakenItems()

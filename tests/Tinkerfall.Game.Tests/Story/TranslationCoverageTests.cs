@@ -10,15 +10,14 @@ namespace Tinkerfall.Game.Tests.Story;
 /// (or the source line) of the text.
 /// </summary>
 /// <remarks>
-/// Left out: the drawing demo (a developer's page, not reachable from the game) and the editor's recording strip,
-/// whose texts the recorder still writes in English.
+/// Left out: the drawing demo (a developer's page, not reachable from the game).
 /// </remarks>
 public sealed partial class TranslationCoverageTests
 {
     private static readonly string ContentRoot = ContentFiles.Locate();
 
     private static bool LeftOut(string relative) =>
-        relative is "scenes/demo.json" or "templates/editor/recorder.json";
+        relative is "scenes/demo.json";
 
     /// <summary>Text a reader reads as words: two letters in a row. "1x", "?" and "★ 3/24" are not.</summary>
     [GeneratedRegex(@"\p{L}\p{L}")]

@@ -36,14 +36,7 @@ public static class SubLevelCard
 
     private static Label Line(Transform card, string name, string text, Vector2 anchor, Vector2 offset, int size, Color color)
     {
-        var o = GameObject.Create(name, card);
-        o.Layer = Layers.UI;
-        var r = o.AddComponent<RectTransform>();
-        r.AnchorMin = anchor;
-        r.AnchorMax = anchor;
-        r.Pivot = anchor;
-        r.AnchoredPosition = offset;
-        r.SizeDelta = new Vector2(136, size + 8);
+        var o = UiPieces.Rect(card, name, anchor, anchor, anchor, new Vector2(136, size + 8), offset);
         var l = o.AddComponent<Label>();
         l.Text = text;
         l.FontSize = size;

@@ -32,21 +32,26 @@ internal static class AnalyseCommand
         Console.Error.WriteLine($"analyse: {scenes.Count} sub-level(s), {settings.RandomTrials} random trials each, seed {settings.Seed}, {jobs} {(args.Flag("--processes") ? "worker process(es)" : "thread(s)")}");
         var facts = scenes.Select(s => LabFacts.Read(s)).ToList();
         ITrialRunner runner = args.Flag("--processes") ? new ProcessTrialRunner(jobs) : new ThreadTrialRunner(jobs);
-        var lab = new PuzzleLab(runner, settings) { Progress = Progress };
+        var lab = new PuzzleLab(runner, settings) { Progress = Progress, Registered = all };
         var figures = lab.Measure(facts);
         Console.Error.WriteLine();
 
         Console.WriteLine(LabReport.Table(figures));
+        var ramp = LabReport.Ramp(figures, all);
+        if (ramp.Length > 0) Console.WriteLine("\nThe ramp (difficulty per sub-level, level means):\n" + ramp);
+        // The limit on easy third stars is the whole game's: only a run over every sub-level can break it.
+        var higher = scenes.Count == all.Count ? QualityRules.HigherThirdStars(facts) : null;
+        if (higher is not null) Console.WriteLine("third stars: " + higher);
         Console.WriteLine($"wall time {clock.Elapsed.TotalSeconds:0.0} s");
         var outFile = args.One("--out") ?? "analyse.json";
         File.WriteAllText(outFile, LabReport.Json(figures, settings));
         Console.Error.WriteLine($"analyse: figures written to {outFile}");
         if (args.One("--markdown") is { } md)
         {
-            File.WriteAllText(md, LabReport.Markdown(figures));
+            File.WriteAllText(md, LabReport.Markdown(figures) + (ramp.Length > 0 ? "\n" + ramp : ""));
             Console.Error.WriteLine($"analyse: table written to {md}");
         }
-        return figures.Any(f => f.unexempted.Any()) ? 1 : 0;
+        return figures.Any(f => f.unexempted.Any()) || higher is not null ? 1 : 0;
     }
 
     /// <summary>The full table's counts, or the other kinds of run scaled with --trials.</summary>

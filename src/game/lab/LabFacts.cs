@@ -24,6 +24,23 @@ public sealed record LabFacts(
     IReadOnlyList<LabExemption> exemptions)
 {
     public const string ExemptKey = "labExempt";
+    public const string DecoysKey = "decoys";
+    public const string ThirdStarKey = "thirdStar";
+
+    /// <summary>
+    /// What the third star asks beyond the plain route: the plain items with one a bit higher or further,
+    /// another way through, an item the plain route does without used well, fewer items, or a timing.
+    /// </summary>
+    public static readonly string[] ThirdStarKinds = ["higher", "route", "optional", "fewer", "timing"];
+
+    /// <summary>Inventory slots the designer put in the bar as decoys: the best solution does without them.</summary>
+    public IReadOnlyList<int> decoys { get; init; } = [];
+
+    /// <summary>One of <see cref="ThirdStarKinds"/>, or null when the file does not say.</summary>
+    public string? thirdStar { get; init; }
+
+    /// <summary>Every item in the bar, over all slots.</summary>
+    public int barItems => slotCounts.Sum();
 
     /// <summary>Loads the sub-level in a run of its own and reads its facts; throws <see cref="SceneFileException"/> for a broken file.</summary>
     public static LabFacts Read(string scene, string? contentRoot = null, Action<HeadlessGame>? prepareRun = null)
@@ -47,7 +64,11 @@ public sealed record LabFacts(
                 }
             }
             var hint = HintController.s;
-            return new LabFacts(scene, counts, items, solution, hint?.placedDistance ?? 0.15f, hint?.placedDegrees ?? 6f, Exemptions(loaded));
+            return new LabFacts(scene, counts, items, solution, hint?.placedDistance ?? 0.15f, hint?.placedDegrees ?? 6f, Exemptions(loaded))
+            {
+                decoys = Decoys(loaded, counts.Count),
+                thirdStar = ThirdStar(loaded),
+            };
         });
     }
 
@@ -74,4 +95,36 @@ public sealed record LabFacts(
         }
         return found;
     }
+
+    /// <summary>The decoy slots of a loaded scene's meta: a list of slot indexes of its bar; anything else is a <see cref="SceneFileException"/>.</summary>
+    public static IReadOnlyList<int> Decoys(Scene scene, int slots)
+    {
+        if (Meta(scene, DecoysKey) is not { } list) return [];
+        var path = $"$.meta.{DecoysKey}";
+        if (list.ValueKind != JsonValueKind.Array) throw new SceneFileException(scene.File, path, "must be a list of inventory slot indexes");
+        var found = new List<int>();
+        var i = 0;
+        foreach (var e in list.EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out var slot) || slot < 0 || slot >= slots)
+                throw new SceneFileException(scene.File, $"{path}[{i}]", $"must be the index of one of the bar's {slots} slots (0 to {slots - 1})");
+            if (!found.Contains(slot)) found.Add(slot);
+            i++;
+        }
+        return found;
+    }
+
+    /// <summary>The third star's kind in a loaded scene's meta, null when it says none; an unknown kind is a <see cref="SceneFileException"/>.</summary>
+    public static string? ThirdStar(Scene scene)
+    {
+        if (Meta(scene, ThirdStarKey) is not { } kind) return null;
+        var name = kind.ValueKind == JsonValueKind.String ? kind.GetString() : null;
+        if (name is null || Array.IndexOf(ThirdStarKinds, name) < 0)
+            throw new SceneFileException(scene.File, $"$.meta.{ThirdStarKey}", $"must be one of {string.Join(", ", ThirdStarKinds)}");
+        return name;
+    }
+
+    private static JsonElement? Meta(Scene scene, string key) =>
+        scene.Extras.TryGetValue("meta", out var meta) && meta.ValueKind == JsonValueKind.Object && meta.TryGetProperty(key, out var value)
+            ? value : null;
 }

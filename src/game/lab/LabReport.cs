@@ -8,7 +8,7 @@ namespace Tinkerfall.Game;
 public static class LabReport
 {
     private static readonly string[] Header =
-        ["sub-level", "empty", "random win", "random 3*", "small", "medium", "large", "hint win", "without each slot", "difficulty", "rules"];
+        ["sub-level", "empty", "random win", "random 3*", "small", "medium", "large", "hint win", "without each slot", "3rd star", "difficulty", "rules"];
 
     /// <summary>One row per sub-level, each rule break on a line below it, then the summary.</summary>
     public static string Table(IReadOnlyList<SubLevelFigures> figures)
@@ -38,6 +38,9 @@ public static class LabReport
         if (failing.Count > 0)
             line += "; breaking a rule: " + string.Join(", ", failing.Select(f => $"{f.scene} ({string.Join(", ", f.unexempted.Select(b => b.rule).Distinct())})"));
         if (exempt.Count > 0) line += "; exempt on purpose: " + string.Join(", ", exempt);
+        var kinds = figures.Where(f => f.thirdStar is not null).GroupBy(f => f.thirdStar!).OrderBy(g => Array.IndexOf(LabFacts.ThirdStarKinds, g.Key))
+            .Select(g => $"{g.Count()} {g.Key}").ToList();
+        if (kinds.Count > 0) line += $"\nthird stars: {string.Join(", ", kinds)} (at most {QualityRules.MaxHigherThirdStars:0%} may be higher)";
         return line;
     }
 
@@ -58,12 +61,37 @@ public static class LabReport
         return sb.ToString();
     }
 
+    /// <summary>
+    /// The difficulty ramp: per level measured whole, its sub-levels' difficulties in order, their mean, and a bar
+    /// of the mean (one block per half point), so the rise from level to level shows at a glance.
+    /// </summary>
+    public static string Ramp(IReadOnlyList<SubLevelFigures> figures, IReadOnlyList<string> registered)
+    {
+        var means = QualityRules.LevelMeans(figures, registered);
+        if (means.Count == 0) return "";
+        var byName = figures.ToDictionary(f => f.scene);
+        var widest = registered.GroupBy(n => LevelVerifier.ParseName(n)?.level ?? 0).Where(g => means.ContainsKey(g.Key)).Max(g => g.Count());
+        var sb = new StringBuilder();
+        sb.Append("| level | ").Append(string.Join(" | ", Enumerable.Range(1, widest).Select(i => i.ToString(CultureInfo.InvariantCulture))))
+          .Append(" | mean | |\n|").Append(string.Concat(Enumerable.Repeat(" --- |", widest + 3))).Append('\n');
+        foreach (var (level, mean) in means)
+        {
+            var mine = registered.Where(n => LevelVerifier.ParseName(n)?.level == level).OrderBy(n => LevelVerifier.ParseName(n)!.Value.subLevel)
+                .Select(n => byName[n].difficulty.ToString("0.00", CultureInfo.InvariantCulture)).ToList();
+            while (mine.Count < widest) mine.Add("");
+            var blocks = (int)Math.Round(mean * 2);
+            sb.Append("| ").Append(level).Append(" | ").Append(string.Join(" | ", mine)).Append(" | ")
+              .Append(mean.ToString("0.00", CultureInfo.InvariantCulture)).Append(" | `").Append(new string('#', blocks)).Append("` |\n");
+        }
+        return sb.ToString();
+    }
+
     private static string Describe(RuleBreak b) => $"[{b.rule}] {b.detail}" + (b.exempt ? $" (exempt: {b.exemptBecause})" : "");
 
     private static string[] Cells(SubLevelFigures f)
     {
         string Kept(string nudge) => f.nudges.TryGetValue(nudge, out var t) && t.trials > 0 ? Pct(t.keptRate) : "-";
-        var without = string.Join(" ", f.items.Select(i => $"{i.slot}:{i.bestStarsWithout}{(i.notNeeded ? "!" : "")}"));
+        var without = string.Join(" ", f.items.Select(i => $"{i.slot}:{i.bestStarsWithout}{(f.decoys.Contains(i.slot) ? " decoy" : i.notNeeded ? "!" : "")}"));
         var rules = f.breaks.Count == 0 ? "ok" : string.Join(",", f.breaks.Select(b => b.exempt ? b.rule + "(exempt)" : b.rule));
         return
         [
@@ -76,6 +104,7 @@ public static class LabReport
             Kept("large"),
             f.nudges.TryGetValue(LabSettings.HintNudge, out var h) ? Pct(h.winRate) : "-",
             without.Length == 0 ? "-" : without,
+            f.thirdStar ?? "-",
             f.difficulty.ToString("0.00", CultureInfo.InvariantCulture),
             rules,
         ];

@@ -19,6 +19,9 @@ public sealed partial class PuzzleLab
         _settings = settings ?? LabSettings.Full;
     }
 
+    /// <summary>Every sub-level the game ships, so that levels measured whole can be compared with each other.</summary>
+    public IReadOnlyList<string>? Registered { get; init; }
+
     /// <summary>Called with a line that says how far the work is.</summary>
     public Action<string>? Progress { get; init; }
 
@@ -49,7 +52,7 @@ public sealed partial class PuzzleLab
                 if (trials[t].scene == facts[i].scene) mine.Add((trials[t], outcomes[t]));
             figures.Add(Figures(facts[i], baseline[2 * i], baseline[2 * i + 1], mine));
         }
-        return QualityRules.Judge(figures, facts);
+        return QualityRules.Judge(figures, facts, _settings.RampMargin, Registered);
     }
 
     /// <summary>How long a run is watched after Play: twice the solution's time and a little, 8 to 30 game seconds.</summary>

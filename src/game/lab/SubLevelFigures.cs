@@ -39,5 +39,9 @@ public sealed record SubLevelFigures(
     /// <summary>Rules broken, filled in once the whole set is known (the ramp compares neighbours).</summary>
     public IReadOnlyList<RuleBreak> breaks { get; init; } = [];
 
+    /// <summary>The slots its file declares decoys, and what its third star asks (from the file, for the table).</summary>
+    public IReadOnlyList<int> decoys { get; init; } = [];
+    public string? thirdStar { get; init; }
+
     public IEnumerable<RuleBreak> unexempted => breaks.Where(b => !b.exempt);
 }

@@ -90,4 +90,18 @@ public sealed class QuickLookTests
         var q = PuzzleLab.Quick(elsewhere, settings: new LabSettings { RandomTrials = 4, NudgeTrials = 2, WithoutRandomTrials = 1, WithoutNudgeTrials = 0 });
         Assert.Contains(q.warnings, w => w.Contains("solution does not win", StringComparison.Ordinal) || w.Contains("earns", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("\"decoys\": [5], ", "$.meta.decoys[0]")]
+    [InlineData("\"decoys\": 1, ", "$.meta.decoys")]
+    [InlineData("\"thirdStar\": \"cleverer\", ", "$.meta.thirdStar")]
+    public void A_malformed_decoy_list_or_third_star_names_the_place(string meta, string path)
+    {
+        var text = Shipped("1_1");
+        var at = text.IndexOf("\"meta\": {", StringComparison.Ordinal);
+        Assert.True(at > 0, "1_1 has a meta object");
+        var q = PuzzleLab.Quick(text.Insert(at + "\"meta\": {".Length, meta));
+        Assert.NotNull(q.failure);
+        Assert.Contains(path, q.failure);
+    }
 }

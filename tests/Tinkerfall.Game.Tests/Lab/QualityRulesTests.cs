@@ -8,7 +8,7 @@ public sealed class QualityRulesTests
     private static readonly Solution ThreeStars = new([new SolutionPlacement(0, 0, 0, 0)], 3);
 
     private static SubLevelFigures Figures(string scene, double difficulty = 5, int randomWins = 0, int randomThree = 0,
-        int hintWins = 40, int smallKept = 40, int bestWithout = 0, bool emptyWon = false, int stars = 3)
+        int hintWins = 40, int smallKept = 40, int bestWithout = 0, bool emptyWon = false, int stars = 3, int decoyBestWithout = -1)
     {
         var nudges = new Dictionary<string, RunTally>
         {
@@ -18,10 +18,18 @@ public sealed class QualityRulesTests
             [LabSettings.HintNudge] = new(40, hintWins, hintWins, hintWins),
         };
         return new SubLevelFigures(scene, emptyWon, true, stars, 3, 2f, null, new RunTally(100, randomWins, randomThree, randomThree), nudges,
-            [new ItemNeed(0, "Plank", bestWithout, bestWithout >= 3)], difficulty);
+            decoyBestWithout < 0
+                ? [new ItemNeed(0, "Plank", bestWithout, bestWithout >= 3)]
+                : [new ItemNeed(0, "Plank", bestWithout, bestWithout >= 3), new ItemNeed(1, "Book", decoyBestWithout, decoyBestWithout >= 3)],
+            difficulty);
     }
 
-    private static LabFacts Facts(string scene, params LabExemption[] exempt) => new(scene, [1], ["Plank"], ThreeStars, 0.15f, 6f, exempt);
+    private static LabFacts Facts(string scene, params LabExemption[] exempt) =>
+        new(scene, [1], ["Plank"], ThreeStars, 0.15f, 6f, exempt) { thirdStar = "route" };
+
+    /// <summary>A bar of <paramref name="counts"/> items per slot, with decoy slots and a third-star kind (null: the file says none).</summary>
+    private static LabFacts Bar(string scene, int[] counts, int[]? decoys = null, string? thirdStar = "route") =>
+        new(scene, counts, counts.Select((_, i) => i == 0 ? "Plank" : "Book").ToList(), ThreeStars, 0.15f, 6f, []) { decoys = decoys ?? [], thirdStar = thirdStar };
 
     private static IReadOnlyList<string> Rules(SubLevelFigures f) =>
         QualityRules.Judge([f], [Facts(f.scene)]).Single().breaks.Select(b => b.rule).ToList();
@@ -53,23 +61,81 @@ public sealed class QualityRulesTests
     {
         var figures = new[]
         {
-            Figures("1_1", difficulty: 4), Figures("1_2", difficulty: 6), Figures("1_3", difficulty: 4.4),
-            Figures("1_4", difficulty: 5.5), Figures("2_1", difficulty: 1),
+            Figures("1_1", difficulty: 4), Figures("1_2", difficulty: 6), Figures("1_3", difficulty: 5.3),
+            Figures("1_4", difficulty: 5.2), Figures("2_1", difficulty: 1),
         };
-        var judged = QualityRules.Judge(figures, figures.Select(f => Facts(f.scene)).ToList());
-        var ramp = judged.Where(f => f.breaks.Any(b => b.rule == QualityRules.RampRule)).Select(f => f.scene).ToList();
-        Assert.Equal(["1_3"], ramp);
+        var facts = figures.Select(f => Facts(f.scene)).ToList();
+        string[] Falls(double margin) => QualityRules.Judge(figures, facts, margin)
+            .Where(f => f.breaks.Any(b => b.rule == QualityRules.RampRule)).Select(f => f.scene).ToArray();
+        // 1_3 falls 0.7 from 1_2: inside the full run's margin; 1_4 then falls only 0.1 from 1_3.
+        Assert.Empty(Falls(QualityRules.RampMargin));
+        Assert.Equal(["1_3"], Falls(0.5));
+        Assert.Empty(Falls(LabSettings.Gate.RampMargin));
+    }
+
+    [Fact]
+    public void Level_means_must_rise_and_are_compared_only_for_levels_measured_whole()
+    {
+        string[] registered = ["1_1", "1_2", "2_1", "2_2", "3_1", "3_2"];
+        var figures = new[]
+        {
+            Figures("1_1", difficulty: 5), Figures("1_2", difficulty: 6),
+            Figures("2_1", difficulty: 4), Figures("2_2", difficulty: 6.5),
+            Figures("3_1", difficulty: 9),
+        };
+        var judged = QualityRules.Judge(figures, figures.Select(f => Facts(f.scene)).ToList(), registered: registered);
+        var flat = Assert.Single(judged, f => f.breaks.Any(b => b.rule == QualityRules.LevelRampRule));
+        // Level 2's mean (5.25) is below level 1's (5.5); level 3 lacks 3_2, so it is compared with nothing.
+        Assert.Equal("2_1", flat.scene);
+        Assert.Contains("5.25", flat.breaks.Single(b => b.rule == QualityRules.LevelRampRule).detail);
+        Assert.Equal([1, 2], QualityRules.LevelMeans(figures, registered).Keys);
+        Assert.Contains("| 2 | 4.00 | 6.50 | 5.25 |", LabReport.Ramp(figures, registered));
+    }
+
+    public static TheoryData<string, string, LabFacts, int, string[]> ShapeCases() => new()
+    {
+        { "a one-item bar early in the game", "1_2", Bar("1_2", [1]), -1, [] },
+        { "a one-item bar in the third level", "3_2", Bar("3_2", [1]), -1, [QualityRules.BarRule] },
+        { "three items over two slots", "3_2", Bar("3_2", [2, 1]), 0, [] },
+        { "a bar of seven", "4_2", Bar("4_2", [4, 3]), 0, [QualityRules.BarRule] },
+        { "a declared decoy the stars do without", "4_2", Bar("4_2", [2, 1], decoys: [1]), 3, [] },
+        { "an undeclared item the stars do without", "4_2", Bar("4_2", [2, 1]), 3, [QualityRules.NeededRule] },
+        { "a declared decoy the stars need", "4_2", Bar("4_2", [2, 1], decoys: [1]), 2, [QualityRules.DecoyRule] },
+        { "a decoy before the fourth level", "3_2", Bar("3_2", [2, 1], decoys: [1]), 3, [QualityRules.DecoyRule] },
+        { "no word on the third star", "1_2", Bar("1_2", [1], thirdStar: null), -1, [QualityRules.ThirdStarRule] },
+        { "a player's own level keeps only the play rules", "lab-quick", Bar("lab-quick", [1], thirdStar: null), -1, [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShapeCases))]
+    public void The_bar_its_decoys_and_the_third_star_are_judged_from_the_file(string what, string scene, LabFacts facts, int decoyBestWithout, string[] expected)
+    {
+        var f = Figures(scene, decoyBestWithout: decoyBestWithout);
+        var rules = QualityRules.Judge([f], [facts]).Single().breaks.Select(b => b.rule).ToArray();
+        Assert.True(expected.SequenceEqual(rules), $"{what}: {string.Join(", ", rules)}");
+    }
+
+    [Fact]
+    public void At_most_a_quarter_of_the_third_stars_only_ask_for_an_item_a_bit_higher()
+    {
+        LabFacts[] Game(int higher) => Enumerable.Range(0, 48)
+            .Select(i => Bar($"{i / 8 + 1}_{i % 8 + 1}", [3], thirdStar: i < higher ? "higher" : "route")).ToArray();
+        Assert.Null(QualityRules.HigherThirdStars(Game(12)));
+        var line = QualityRules.HigherThirdStars(Game(13));
+        Assert.NotNull(line);
+        Assert.StartsWith("13 of 48", line);
+        Assert.Contains("2_5", line);
     }
 
     [Fact]
     public void An_exemption_keeps_the_break_in_the_table_but_not_in_the_failures()
     {
-        var f = Figures("3_1", randomWins: 50);
-        var judged = QualityRules.Judge([f], [Facts("3_1", new LabExemption(QualityRules.RandomWinRule, "a warm-up: any drop wins"))]).Single();
+        var f = Figures("2_1", randomWins: 50);
+        var judged = QualityRules.Judge([f], [Facts("2_1", new LabExemption(QualityRules.RandomWinRule, "a warm-up: any drop wins"))]).Single();
         var b = Assert.Single(judged.breaks);
         Assert.Equal("a warm-up: any drop wins", b.exemptBecause);
         Assert.Empty(judged.unexempted);
-        Assert.Contains("exempt on purpose: 3_1", LabReport.Summary([judged]));
+        Assert.Contains("exempt on purpose: 2_1", LabReport.Summary([judged]));
         Assert.Contains("random-win(exempt)", LabReport.Table([judged]));
     }
 

@@ -161,3 +161,38 @@ awk -v l="$play_level" 'BEGIN { exit !(l ~ /^[0-9.]+$/ && l > 0.003) }' || fail 
 awk -v l="$win_level" -v e="$win_rms" 'BEGIN { exit !(l ~ /^[0-9.]+$/ && l > 0.01 && l > 0.2 * e) }' \
   || fail "$scene: the win panel's time holds no win jingle (rms $win_level, the jingle's own $win_rms)"
 say "OK: $scene won in the window sounded while it ran and played the win jingle"
+
+# --- the sound server restarts while the game plays -------------------------------------------------------------------
+# The track plays; the server is killed and started again a few seconds later with the same null sink. The game must
+# notice the silent device, open a new one on the new server and go on playing: the clip is heard again afterwards,
+# and the log says once that the device went and once that it came back.
+start_server() {
+  pulseaudio --start --exit-idle-time=-1 --log-target=file:"$work/pulse.log" 2>>"$work/pulse.log" || return 1
+  for _ in $(seq 50); do pactl info >/dev/null 2>&1 && break; sleep 0.1; done
+  pactl load-module module-null-sink sink_name=testsink >/dev/null
+  pactl set-default-sink testsink
+  pactl unload-module module-suspend-on-idle 2>/dev/null || true
+}
+dotnet "$app" audio-test --clip "$clip" --seconds 24 --mode track >"$work/restart.out" 2>"$work/restart.err" &
+game=$!
+sleep 5
+pulseaudio --kill 2>/dev/null || true
+for _ in $(seq 50); do pulseaudio --check 2>/dev/null || break; sleep 0.1; done
+sleep 3
+start_server || fail "pulseaudio did not start again"
+sleep 9
+start_recording "$work/restart.raw"
+sleep 3
+stop_recording
+wait "$game" || { cat "$work/restart.err" >&2; fail "the game's audio test failed across the server restart"; }
+level="$(rms_of "$work/restart.raw" 2)"
+heard_hz="$(dominant_of "$work/restart.raw" 2)"
+went="$(grep -c 'the sound device has taken no sound' "$work/restart.err" || true)"
+back="$(grep -c 'the sound device is back' "$work/restart.err" || true)"
+say "server restart: after it, level rms $level, dominant $heard_hz Hz; log lines: $went gone, $back back"
+grep 'audio:' "$work/restart.err" | sed 's/^/audio-check:   /'
+[ "$went" = 1 ] && [ "$back" = 1 ] || fail "the log should say once that the device went and once that it came back"
+awk -v l="$level" 'BEGIN { exit !(l ~ /^[0-9.]+$/ && l > 0.01) }' || fail "no sound after the server restart (rms $level)"
+awk -v h="$heard_hz" -v e="$expected_hz" 'BEGIN { d = h - e; if (d < 0) d = -d; tol = e * 0.02; if (tol < 15) tol = 15; exit !(h ~ /^[0-9.]+$/ && d <= tol) }' \
+  || fail "after the server restart the dominant frequency $heard_hz Hz is not the clip's $expected_hz Hz"
+say "OK: the sound came back after the sound server restarted"

@@ -9,36 +9,43 @@ internal static partial class AudioDevice
     private static bool s_tried;
     private static bool s_ready;
 
-    /// <summary>Opens the device the first time; true when it works.</summary>
-    public static bool Open()
+    /// <summary>Opens the game library's device the first time; true when it works.</summary>
+    public static bool Open(RaylibAudioApi api)
     {
+        if (api != RaylibAudioApi.Main) return OpenQuietly(api);
         if (!s_tried)
         {
             s_tried = true;
-            // Without a sound card the system's sound library writes a screenful of its own errors to the console
-            // while the device is looked for; the game says it in one log line instead (see RaylibAudioOutput).
-            using (QuietConsole.Begin())
-            {
-                Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-                Raylib.InitAudioDevice();
-                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            }
-            s_ready = Raylib.IsAudioDeviceReady();
+            s_ready = OpenQuietly(api);
         }
         return s_ready;
+    }
+
+    /// <summary>Opens a library copy's device, its own errors kept off the console; true when it works.</summary>
+    public static bool OpenQuietly(RaylibAudioApi api)
+    {
+        // Without a sound card the system's sound library writes a screenful of its own errors to the console
+        // while the device is looked for; the game says it in one log line instead (see RaylibAudioOutput).
+        using (QuietConsole.Begin())
+        {
+            api.SetTraceLogLevel(TraceLogLevel.Error);
+            api.InitAudioDevice();
+            api.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+        return api.IsAudioDeviceReady();
     }
 
     /// <summary>Closes the device (the self-test, before it exits).</summary>
     public static void Close()
     {
-        if (s_ready) Raylib.CloseAudioDevice();
+        if (s_ready) RaylibAudioApi.Main.CloseAudioDevice();
         s_ready = false;
     }
 }
 
 /// <summary>
 /// Points the process's standard error at the null device for a while (Linux and macOS), for native libraries that
-/// print there directly. Whatever the game itself logs meanwhile still reaches the log file.
+/// print there directly. Whatever the game itself logs meanwhile still reaches the log file and the console.
 /// </summary>
 internal static partial class QuietConsole
 {
@@ -47,6 +54,9 @@ internal static partial class QuietConsole
     public static Scope Begin()
     {
         if (OperatingSystem.IsWindows()) return default;
+        // .NET's error writer holds its own copy of the descriptor, taken when it is first used: made now, it keeps
+        // the real console, so the game's own lines still reach it while the native library's go nowhere.
+        Console.Error.Flush();
         try
         {
             var saved = Dup(StandardError);
@@ -72,7 +82,6 @@ internal static partial class QuietConsole
         public void Dispose()
         {
             if (saved <= 0) return;
-            Console.Error.Flush();
             Dup2(saved, StandardError);
             Close(saved);
         }

@@ -69,7 +69,7 @@ public static class AudioSelfTest
         Thread.Sleep(asTrack ? 100 : (int)Math.Min(1000, clip.Length * 1000));
         Console.WriteLine(asTrack ? "audio-test: track played" : $"audio-test: {shots} one-shots played");
         output.Dispose();
-        AudioDevice.Close();
+        output.CloseDevice();
         return 0;
     }
 

@@ -29,6 +29,9 @@ public sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private static RaylibAudioOutput? s_active;
 
+    /// <summary>The library copy whose device plays now: the game's own, or a fresh one after the device was lost.</summary>
+    private RaylibAudioApi _api = RaylibAudioApi.Main;
+
     private readonly Dictionary<AudioClip, Voices?> _sounds = new(ReferenceEqualityComparer.Instance);
     private readonly float[] _chunk = new float[StreamFrames];
     private AudioStream _stream;
@@ -57,17 +60,13 @@ public sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposable
         // A new run replaces the old one: its track must not keep sounding from a stream nobody feeds.
         s_active?.Silence();
         s_active = this;
-        DeviceReady = AudioDevice.Open();
+        DeviceReady = AudioDevice.Open(_api);
         if (!DeviceReady)
         {
             log.Warn("audio: no output device (InitAudioDevice failed); the game runs silent");
             return;
         }
-        Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
-        _stream = Raylib.LoadAudioStream(AudioClip.SampleRate, 32, 1);
-        _streamLoaded = Raylib.IsAudioStreamValid(_stream);
-        if (!_streamLoaded) log.Warn("audio: the music stream could not be opened; music stays silent");
-        StartWatch();
+        OpenStreams();
 
         var all = new List<AudioClip>();
         foreach (var id in clips.Ids)
@@ -80,14 +79,24 @@ public sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposable
         });
     }
 
+    /// <summary>The music stream and the watch's silent stream, on the device of <see cref="_api"/>.</summary>
+    private void OpenStreams()
+    {
+        _api.SetAudioStreamBufferSizeDefault(StreamFrames);
+        _stream = _api.LoadAudioStream(AudioClip.SampleRate, 32, 1);
+        _streamLoaded = _api.IsAudioStreamValid(_stream);
+        if (!_streamLoaded) _log?.Warn("audio: the music stream could not be opened; music stays silent");
+        StartWatch();
+    }
+
     public void PlayOneShot(AudioClip clip, float volume)
     {
         if (!DeviceReady || _disposed) return;
         var voices = VoicesOf(clip);
         if (voices is null) return;
         var sound = voices.Next();
-        Raylib.SetSoundVolume(sound, Gain(volume));
-        Raylib.PlaySound(sound);
+        _api.SetSoundVolume(sound, Gain(volume));
+        _api.PlaySound(sound);
     }
 
     public void PlayTrack(AudioClip clip, float volume, bool loop)
@@ -106,14 +115,14 @@ public sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         if (_track is null || _paused) return;
         _paused = true;
-        if (_streamRunning) Raylib.PauseAudioStream(_stream);
+        if (_streamRunning) _api.PauseAudioStream(_stream);
     }
 
     public void ResumeTrack()
     {
         if (_track is null || !_paused) return;
         _paused = false;
-        if (_streamRunning) Raylib.ResumeAudioStream(_stream);
+        if (_streamRunning) _api.ResumeAudioStream(_stream);
         else StartStreamWhenReady();
     }
 
@@ -127,12 +136,13 @@ public sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposable
     public void SetTrackVolume(float volume)
     {
         _trackVolume = volume;
-        if (_streamLoaded) Raylib.SetAudioStreamVolume(_stream, Gain(volume));
+        if (_streamLoaded) _api.SetAudioStreamVolume(_stream, Gain(volume));
     }
 
     public void Update(float realDelta)
     {
         Watch();
+        Reopen();
         if (_track is null || _paused || _disposed) return;
         if (!_streamRunning) StartStreamWhenReady();
         // The track's own clock: it runs while the track sounds (or would, on a machine without a device).
@@ -143,7 +153,7 @@ public sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposable
             return;
         }
         if (!_streamRunning) return;
-        for (var i = 0; i < 2 && Raylib.IsAudioStreamProcessed(_stream); i++) Feed();
+        for (var i = 0; i < 2 && _api.IsAudioStreamProcessed(_stream); i++) Feed();
     }
 
     private void StartStreamWhenReady()
@@ -153,8 +163,8 @@ public sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposable
         // Both halves full before the stream starts, so it never begins with a gap.
         Feed();
         Feed();
-        Raylib.SetAudioStreamVolume(_stream, Gain(_trackVolume));
-        Raylib.PlayAudioStream(_stream);
+        _api.SetAudioStreamVolume(_stream, Gain(_trackVolume));
+        _api.PlayAudioStream(_stream);
         _streamRunning = true;
     }
 
@@ -176,12 +186,12 @@ public sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposable
             }
             _chunk[i] = samples[_feed++];
         }
-        fixed (float* p = _chunk) Raylib.UpdateAudioStream(_stream, p, StreamFrames);
+        fixed (float* p = _chunk) _api.UpdateAudioStream(_stream, p, StreamFrames);
     }
 
     private void StopStream()
     {
-        if (_streamRunning) Raylib.StopAudioStream(_stream);
+        if (_streamRunning) _api.StopAudioStream(_stream);
         _streamRunning = false;
     }
 
@@ -200,15 +210,15 @@ public sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposable
         {
             var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = AudioClip.SampleRate, SampleSize = 32, Channels = 1, Data = p };
             // Raylib copies the samples into its own buffer here; the managed array may move afterwards.
-            sound = Raylib.LoadSoundFromWave(wave);
+            sound = _api.LoadSoundFromWave(wave);
         }
         Voices? voices = null;
-        if (Raylib.IsSoundValid(sound))
+        if (_api.IsSoundValid(sound))
         {
             var all = new Sound[VoicesPerClip];
             all[0] = sound;
-            for (var i = 1; i < all.Length; i++) all[i] = Raylib.LoadSoundAlias(sound);
-            voices = new Voices(all);
+            for (var i = 1; i < all.Length; i++) all[i] = _api.LoadSoundAlias(sound);
+            voices = new Voices(all, _api);
         }
         _sounds[clip] = voices;
         return voices;
@@ -224,18 +234,18 @@ public sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposable
         foreach (var voices in _sounds.Values)
         {
             if (voices is null) continue;
-            for (var i = voices.All.Length - 1; i >= 1; i--) Raylib.UnloadSoundAlias(voices.All[i]);
-            Raylib.UnloadSound(voices.All[0]);
+            for (var i = voices.All.Length - 1; i >= 1; i--) _api.UnloadSoundAlias(voices.All[i]);
+            _api.UnloadSound(voices.All[0]);
         }
         _sounds.Clear();
-        if (_streamLoaded) Raylib.UnloadAudioStream(_stream);
+        if (_streamLoaded) _api.UnloadAudioStream(_stream);
         _streamLoaded = false;
         StopWatch();
         if (s_active == this) s_active = null;
     }
 
     /// <summary>The copies of one sound, handed out so that a new play takes a free copy, or else the oldest.</summary>
-    private sealed class Voices(Sound[] all)
+    private sealed class Voices(Sound[] all, RaylibAudioApi api)
     {
         private int _next;
 
@@ -246,7 +256,7 @@ public sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposable
             for (var i = 0; i < All.Length; i++)
             {
                 var k = (_next + i) % All.Length;
-                if (!Raylib.IsSoundPlaying(All[k]))
+                if (!api.IsSoundPlaying(All[k]))
                 {
                     _next = (k + 1) % All.Length;
                     return All[k];

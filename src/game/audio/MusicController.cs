@@ -4,7 +4,8 @@ namespace Tinkerfall.Game;
 
 /// <summary>
 /// Plays one looping background track on the audio source of its own object: the main-menu track outside a level,
-/// the gameplay track inside one, paused while the sub-level is paused or won. One per run, like
+/// the gameplay track inside one (or the level's own, see <see cref="levelTracks"/>), paused while the sub-level is
+/// paused or won. One per run, like
 /// <see cref="SoundController"/>. The player can switch music off (preference "Music" = 1).
 /// </summary>
 /// <remarks>
@@ -31,6 +32,12 @@ public sealed class MusicController : Behaviour
 
     /// <summary>The tracks by clip id, in the order of <see cref="MusicList"/>.</summary>
     public string?[] audioClips = [];
+
+    /// <summary>
+    /// Levels with a mood of their own: entry L−1 is level L's track in play, in place of the gameplay track;
+    /// an empty or missing entry keeps the gameplay track.
+    /// </summary>
+    public string?[] levelTracks = [];
 
     /// <summary>The track put on the source when the controller is created.</summary>
     public MusicList musicList = MusicList.mainMenu;
@@ -64,8 +71,9 @@ public sealed class MusicController : Behaviour
     public void play()
     {
         if (disable || audio is null) return;
-        var inLevel = GameController.s is not null;
-        audio.CurrentClip = Track(inLevel ? (int)MusicList.gameplay : (int)MusicList.mainMenu);
+        var game = GameController.s;
+        var clip = game is null ? Track((int)MusicList.mainMenu) : LevelTrack(game) ?? Track((int)MusicList.gameplay);
+        audio.CurrentClip = clip;
         audio.Play();
     }
 
@@ -104,6 +112,14 @@ public sealed class MusicController : Behaviour
         if (game.state is State.pausedFromPlay or State.pausedFromStart or State.end && audio.IsPlaying) pause();
         if (game.state is State.start or State.play && !audio.IsPlaying) play();
         // In intro and reset the track is left as it is: the story of a restarted level keeps the music going.
+    }
+
+    /// <summary>The own track of the level the game controller's sub-level belongs to, if it has one.</summary>
+    private AudioClip? LevelTrack(GameController game)
+    {
+        if (LevelVerifier.ParseName(game.GameObject.Scene?.Name ?? "") is not { } name) return null;
+        var i = name.level - 1;
+        return i < levelTracks.Length && !string.IsNullOrEmpty(levelTracks[i]) ? AudioClips.Find(levelTracks[i]) : null;
     }
 
     private AudioClip? Track(int index) => index >= 0 && index < audioClips.Length ? AudioClips.Find(audioClips[index]) : null;

@@ -91,6 +91,22 @@ public sealed class MusicControllerTests : IDisposable
     }
 
     [Theory]
+    [InlineData("2_3", "MUSIC_GAMEPLAY")]
+    [InlineData("5_2", "MUSIC_FACTORY")]
+    [InlineData("6_1", "MUSIC_OBSERVATORY")]
+    [InlineData("my_level", "MUSIC_GAMEPLAY")]
+    public void A_level_with_a_mood_of_its_own_plays_its_track_and_the_menu_its_own_after_it(string scene, string track)
+    {
+        _world.Scene(scene, AudioWorld.Controller(State.play), AudioWorld.Controllers, Scenes).Scene("menu", Menu);
+        var game = _world.Start(scene);
+        game.Frame();
+        Assert.Equal(track, Sounding);
+        _world.LoadThroughSceneController("menu");
+        game.Frame();
+        Assert.Equal("MUSIC_MAIN_MENU", Sounding);
+    }
+
+    [Theory]
     [InlineData(State.intro, "MUSIC_GAMEPLAY")]
     [InlineData(State.reset, "MUSIC_GAMEPLAY")]
     [InlineData(State.start, "MUSIC_GAMEPLAY")]

@@ -16,7 +16,7 @@ public sealed class SynthesisedClipTests
     /// <summary>Effects outside the sound list that gadgets name in their own templates.</summary>
     public static readonly string[] GadgetEffects = ["SEESAW", "CONVEYOR", "PORTAL", "BOMB_FUSE", "BOMB_BLAST"];
 
-    public static readonly string[] Tracks = ["MUSIC_MAIN_MENU", "MUSIC_GAMEPLAY"];
+    public static readonly string[] Tracks = ["MUSIC_MAIN_MENU", "MUSIC_GAMEPLAY", "MUSIC_FACTORY", "MUSIC_OBSERVATORY"];
 
     public static TheoryData<string> EffectIds => new(Effects.Concat(GadgetEffects));
     public static TheoryData<string> TrackIds => new(Tracks);

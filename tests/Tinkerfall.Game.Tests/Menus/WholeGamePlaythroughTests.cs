@@ -89,7 +89,7 @@ public sealed class WholeGamePlaythroughTests : IDisposable
         }
 
         Assert.Equal(subLevels.Sum(), won.Count);
-        Assert.Equal([8, 8, 8, 8, 4], subLevels);
+        Assert.Equal([8, 8, 8, 8, 5], subLevels);
         Assert.True(shortfalls.Count == 0, string.Join("; ", shortfalls));
         Assert.Equal([0, 12, 28, 46, 60], reachedAt.Select(r => r.threshold));
         Assert.All(reachedAt, r => Assert.True(r.total >= r.threshold, $"a level needing {r.threshold} stars was reached with {r.total}"));

@@ -66,7 +66,7 @@ public sealed class LevelManagerTests : IDisposable
             var shipped = manager.levels[..^1];
             Assert.Equal(["Workshop", "Garden", "Kitchen", "Attic", "Factory"], shipped.Select(l => l.levelTitle));
             Assert.Equal([0, 12, 28, 46, 60], shipped.Select(l => l.unlockedTotalStars));
-            Assert.Equal([8, 8, 8, 8, 4], shipped.Select(l => l.totalLevels));
+            Assert.Equal([8, 8, 8, 8, 5], shipped.Select(l => l.totalLevels));
             Assert.Equal(6, manager.levels.Select(l => l.fileName).Distinct().Count());
             Assert.False(manager.clearFile);
             // Each threshold can be reached with the stars of the levels before it (three per sub-level).

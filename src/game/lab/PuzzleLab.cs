@@ -119,8 +119,14 @@ public sealed partial class PuzzleLab
             if (f.slotCounts[slot] <= 0) continue;
             var bestRun = runs.Where(r => r.trial.group == Without(slot)).OrderByDescending(r => r.outcome.won ? r.outcome.stars : -1).FirstOrDefault();
             var best = bestRun.outcome is { won: true } o ? o.stars : 0;
-            items.Add(new ItemNeed(slot, f.slotItems.Count > slot ? f.slotItems[slot] : "", best, expected > 0 && best >= expected,
-                best > 0 ? bestRun.outcome.layout : ""));
+            var layout = best > 0 ? bestRun.outcome.layout : "";
+            // A solution that leaves an item of this slot in the bar is itself a run without it.
+            if (solved.won && solved.stars > best && f.solution.placements.Count(p => p.slot == slot) < f.slotCounts[slot])
+            {
+                best = solved.stars;
+                layout = "the stored solution, which leaves it in the bar";
+            }
+            items.Add(new ItemNeed(slot, f.slotItems.Count > slot ? f.slotItems[slot] : "", best, expected > 0 && best >= expected, layout));
         }
         var failure = empty.failure ?? solved.failure;
         var placements = f.solution.placements.Count;

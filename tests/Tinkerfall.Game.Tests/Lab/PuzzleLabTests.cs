@@ -91,6 +91,18 @@ public sealed class QuickLookTests
         Assert.Contains(q.warnings, w => w.Contains("solution does not win", StringComparison.Ordinal) || w.Contains("earns", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_spare_item_the_solution_leaves_in_the_bar_is_not_needed()
+    {
+        // Two ramps in the bar, the solution uses one: the solution itself is a win without the second.
+        var text = Shipped("1_1").Replace("\"totalItem\": 1", "\"totalItem\": 2", StringComparison.Ordinal);
+        var q = PuzzleLab.Quick(text, settings: new LabSettings { RandomTrials = 4, NudgeTrials = 2, WithoutRandomTrials = 1, WithoutNudgeTrials = 0 });
+        Assert.Null(q.failure);
+        var spare = Assert.Single(q.notNeeded);
+        Assert.Equal(0, spare.slot);
+        Assert.Contains("stored solution", spare.bestLayout);
+    }
+
     [Theory]
     [InlineData("\"decoys\": [5], ", "$.meta.decoys[0]")]
     [InlineData("\"decoys\": 1, ", "$.meta.decoys")]

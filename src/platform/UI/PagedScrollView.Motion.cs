@@ -74,7 +74,8 @@ public sealed partial class PagedScrollView
         {
             var width = PageWidth;
             var height = GetComponent<RectTransform>()?.Size.Y ?? 0f;
-            if (ArrangePages)
+            if (ItemsPerPage > 0) PlaceItems(width);
+            else if (ArrangePages)
             {
                 Content.AnchorMin = new Vector2(0, 0);
                 Content.AnchorMax = new Vector2(0, 1);
@@ -99,7 +100,7 @@ public sealed partial class PagedScrollView
                     i++;
                 }
             }
-            Content.AnchoredPosition = new Vector2(_offset, Content.AnchoredPosition.Y);
+            if (ItemsPerPage <= 0) Content.AnchoredPosition = new Vector2(_offset, Content.AnchoredPosition.Y);
         }
         if (Markers is not null && !Markers.IsDestroyed)
         {
@@ -112,6 +113,29 @@ public sealed partial class PagedScrollView
                 var sprite = on ? MarkerOnSprite : MarkerOffSprite;
                 if (sprite is not null) img.Sprite = sprite;
             }
+        }
+    }
+
+    /// <summary>Puts every active item of <see cref="Content"/> at its page and slot, moved by the strip's offset;
+    /// only the horizontal place is written, the item keeps its size and height.</summary>
+    private void PlaceItems(float width)
+    {
+        var content = Content!.Transform;
+        var total = 0;
+        for (var k = 0; k < content.ChildCount; k++)
+            if (content.GetChild(k).GameObject.ActiveSelf) total++;
+        var i = 0;
+        for (var k = 0; k < content.ChildCount; k++)
+        {
+            var c = content.GetChild(k);
+            if (!c.GameObject.ActiveSelf) continue;
+            var page = i / ItemsPerPage;
+            var slot = i % ItemsPerPage;
+            var onPage = Math.Min(ItemsPerPage, total - page * ItemsPerPage);
+            i++;
+            if (c.GameObject.GetComponent<RectTransform>() is not { } item) continue;
+            var x = page * width + (slot - (onPage - 1) / 2f) * ItemSpacing + _offset;
+            item.AnchoredPosition = new Vector2(x, item.AnchoredPosition.Y);
         }
     }
 }

@@ -40,6 +40,16 @@ public sealed partial class PagedScrollView : Behaviour
 
     public bool Interactable = true;
 
+    /// <summary>
+    /// More than 0: the children of <see cref="Content"/> are items, this many to a page, rather than pages. The view
+    /// then places each item itself (its page, its slot, the strip's offset) and leaves <see cref="Content"/> where it
+    /// is, so the items may be the view's own children and keep their place among their siblings.
+    /// </summary>
+    public int ItemsPerPage;
+
+    /// <summary>Distance between the centres of two items side by side on a page; a last page not full is centred.</summary>
+    public float ItemSpacing = 100f;
+
     private int _page;
     private float _offset;
     private bool _held;
@@ -51,7 +61,7 @@ public sealed partial class PagedScrollView : Behaviour
     /// <summary>The page the view shows or is settling on (0-based).</summary>
     public int CurrentPage => _page;
 
-    /// <summary>Active pages in <see cref="Content"/>.</summary>
+    /// <summary>Active pages in <see cref="Content"/> (with <see cref="ItemsPerPage"/>, the pages its active items fill).</summary>
     public int PageCount
     {
         get
@@ -62,8 +72,15 @@ public sealed partial class PagedScrollView : Behaviour
             var n = 0;
             for (var i = 0; i < content.ChildCount; i++)
                 if (content.GetChild(i).GameObject.ActiveSelf) n++;
-            return n;
+            return ItemsPerPage > 0 ? (n + ItemsPerPage - 1) / ItemsPerPage : n;
         }
+    }
+
+    /// <summary>True when there is a page before (<paramref name="direction"/> -1) or after (+1) the current one.</summary>
+    public bool HasPage(int direction)
+    {
+        var page = _page + Math.Sign(direction);
+        return direction != 0 && page >= 0 && page < PageCount;
     }
 
     /// <summary>True while the strip is still moving toward its page or held by a finger.</summary>

@@ -22,6 +22,12 @@ public sealed class UiButton : Behaviour
     /// </summary>
     public bool Cancel;
 
+    /// <summary>
+    /// Off keeps the button out of the focus ring: the pointer's shortcut to something the keys already reach
+    /// another way (a page arrow, where the ring turns the page by walking off its edge).
+    /// </summary>
+    public bool Navigable = true;
+
     /// <summary>Keyboard focus starts here when the screen that holds it comes up.</summary>
     public bool FirstFocus;
 

@@ -191,13 +191,16 @@ public sealed partial class UiSystem
                 best = b;
             }
         }
-        if (best is not null)
+        // Nothing further that way inside a paged view that has a page that way: the view turns its page and the
+        // focus lands on the new page's near edge, before the ring would leave the view sideways (for the screen's
+        // back button, say).
+        var pageView = dir.X != 0 ? ScrollViewAbove(Focused) : null;
+        if (best is not null && (pageView is null || ScrollViewAbove(best) == pageView || !pageView.HasPage(dir.X > 0 ? 1 : -1)))
         {
             Focused = best;
             return;
         }
-        // Nothing further that way: a paged view turns its page and the focus lands on the new page's near edge.
-        if (dir.X != 0 && ScrollViewAbove(Focused) is { } view)
+        if (pageView is { } view)
         {
             var page = view.CurrentPage + (dir.X > 0 ? 1 : -1);
             if (page >= 0 && page < view.PageCount)
@@ -279,7 +282,7 @@ public sealed partial class UiSystem
 
     private bool IsReachable(UiButton b)
     {
-        if (!b.IsInteractable || b.GetComponent<RectTransform>() is not { } rect) return false;
+        if (!b.IsInteractable || !b.Navigable || b.GetComponent<RectTransform>() is not { } rect) return false;
         var frame = UiLayout.FrameOf(b.Transform);
         if (!frame.Visible) return false;
         var c = frame.ScreenRect.Center;

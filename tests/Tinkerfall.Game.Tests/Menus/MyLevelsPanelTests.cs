@@ -35,6 +35,8 @@ public sealed class MyLevelsPanelTests : IDisposable
     public void My_levels_with_none_made_has_its_own_title_and_a_way_to_the_editor()
     {
         using var g = LevelList();
+        // My levels is the last card, on the level list's second page.
+        ClickWhenReady(g, "UI/Sub/Content/PageNext");
         ClickWhenReady(g, "UI/Sub/Content/Levels/MyLevels/Button");
         g.Frames(10);
         const string grid = "UI/Level/Content/Grids/GridMyLevels";

@@ -4,15 +4,17 @@ namespace Tinkerfall.Game.Tests.Menus;
 
 /// <summary>
 /// The shipped game on a fresh home folder of a player who chose English before: the first scene leads straight
-/// to the menu. With <paramref name="ads"/> false the house ads are off, so no interstitial covers the buttons.
+/// to the menu. With <paramref name="ads"/> false the house ads are off, so no interstitial covers the buttons;
+/// <paramref name="files"/> are put in the home folder first (progress files, say).
 /// </summary>
 public sealed class ShippedMenu : IDisposable
 {
-    public ShippedMenu(bool ads = false, string prefs = "Language=1\n")
+    public ShippedMenu(bool ads = false, string prefs = "Language=1\n", IReadOnlyDictionary<string, string>? files = null)
     {
         Home = Path.Combine(Path.GetTempPath(), "tinkerfall-shippedmenu-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Home);
         File.WriteAllText(Path.Combine(Home, "prefs.txt"), prefs);
+        foreach (var (name, text) in files ?? new Dictionary<string, string>()) File.WriteAllText(Path.Combine(Home, name), text);
         Game = new HeadlessGame(homeFolder: Home, componentAssemblies: [typeof(GameAssembly).Assembly]);
         if (!ads) AdsSdk.SwitchOffForRun(Game.Runtime);
         Game.With(() => Game.Runtime.Scenes.LoadAsync(Game.Runtime.Scenes.Registry.FirstScene));

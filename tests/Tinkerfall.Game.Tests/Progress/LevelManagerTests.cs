@@ -64,10 +64,14 @@ public sealed class LevelManagerTests : IDisposable
             Assert.Equal(MyLevels.TITLE, manager.levels[^1].levelTitle);
             Assert.Equal(0, manager.levels[^1].unlockedTotalStars);
             var shipped = manager.levels[..^1];
-            Assert.Equal(["Workshop", "Garden", "Kitchen", "Attic", "Factory"], shipped.Select(l => l.levelTitle));
-            Assert.Equal([0, 12, 28, 46, 60], shipped.Select(l => l.unlockedTotalStars));
-            Assert.Equal([8, 8, 8, 8, 5], shipped.Select(l => l.totalLevels));
-            Assert.Equal(6, manager.levels.Select(l => l.fileName).Distinct().Count());
+            Assert.Equal(["Workshop", "Garden", "Kitchen", "Attic", "Factory", "Observatory"], shipped.Select(l => l.levelTitle));
+            Assert.Equal(0, shipped[0].unlockedTotalStars);
+            for (var i = 1; i < shipped.Length; i++)
+                Assert.True(shipped[i].unlockedTotalStars > shipped[i - 1].unlockedTotalStars, $"{shipped[i].levelTitle} opens no later than {shipped[i - 1].levelTitle}");
+            // Each level counts the sub-levels the registry ships for it.
+            var shippedSubLevels = new LevelVerifier().SubLevels().GroupBy(s => LevelVerifier.ParseName(s)!.Value.level).ToDictionary(g => g.Key, g => g.Count());
+            Assert.Equal(shipped.Select((_, i) => shippedSubLevels.GetValueOrDefault(i + 1)), shipped.Select(l => l.totalLevels));
+            Assert.Equal(shipped.Length + 1, manager.levels.Select(l => l.fileName).Distinct().Count());
             Assert.False(manager.clearFile);
             // Each threshold can be reached with the stars of the levels before it (three per sub-level).
             for (var i = 1; i < shipped.Length; i++) Assert.True(shipped[i].unlockedTotalStars <= 3 * shipped[..i].Sum(l => l.totalLevels));

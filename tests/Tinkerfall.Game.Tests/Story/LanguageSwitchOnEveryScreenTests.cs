@@ -53,9 +53,13 @@ public sealed partial class LanguageSwitchOnEveryScreenTests : IDisposable
         ClickWhenReady(g, "UI/Settings/Content/Close");
         ClickWhenReady(g, "UI/Main/Content/Play");
         Screen("level list");
+        // My levels is the last card, on the level list's second page.
+        ClickWhenReady(g, "UI/Sub/Content/PageNext");
+        Screen("level list, second page");
         ClickWhenReady(g, "UI/Sub/Content/Levels/MyLevels/Button");
         Screen("my levels, empty");
         ClickWhenReady(g, "UI/Level/Content/Back");
+        ClickWhenReady(g, "UI/Sub/Content/PagePrev");
         ClickWhenReady(g, "UI/Sub/Content/Levels/Level1/Button");
         Screen("sub-level grid");
 
@@ -90,7 +94,7 @@ public sealed partial class LanguageSwitchOnEveryScreenTests : IDisposable
         ClickWhenReady(g, "UI/Main/Content/HowTo");
         ArriveIn(g, "1");
         Screen("how to play");
-        Assert.Equal(10, checkedScreens.Count);
+        Assert.Equal(11, checkedScreens.Count);
     }
 
     /// <summary>The language button's switch: the preference changes and the labels follow at the end of the frame.</summary>

@@ -36,7 +36,8 @@ public sealed class WholeGamePlaythroughTests : IDisposable
             g.Click(GridButton(g, 0, 0));
 
             var levelCount = g.With(() => LevelManager.s!.levels.Count(l => l.fileName.StartsWith("level", StringComparison.Ordinal)));
-            Assert.Equal(5, levelCount);
+            // Every level the registry ships sub-levels for has its record.
+            Assert.Equal(new LevelVerifier().SubLevels().Select(s => LevelVerifier.ParseName(s)!.Value.level).Distinct().Count(), levelCount);
             for (var level = 1; level <= levelCount; level++)
             {
                 var record = g.With(() => LevelManager.s!.levels[level - 1]);
@@ -89,9 +90,10 @@ public sealed class WholeGamePlaythroughTests : IDisposable
         }
 
         Assert.Equal(subLevels.Sum(), won.Count);
-        Assert.Equal([8, 8, 8, 8, 5], subLevels);
+        // Each level's record counts the sub-levels the registry ships for it.
+        Assert.Equal(new LevelVerifier().SubLevels().GroupBy(s => LevelVerifier.ParseName(s)!.Value.level).OrderBy(g => g.Key).Select(g => g.Count()), subLevels);
         Assert.True(shortfalls.Count == 0, string.Join("; ", shortfalls));
-        Assert.Equal([0, 12, 28, 46, 60], reachedAt.Select(r => r.threshold));
+        Assert.Equal(Tinkerfall.Game.Tests.Content.ShippedLevels.ManagerLevels().Select(l => l.unlockedTotalStars), reachedAt.Select(r => r.threshold));
         Assert.All(reachedAt, r => Assert.True(r.total >= r.threshold, $"a level needing {r.threshold} stars was reached with {r.total}"));
         for (var level = 1; level <= subLevels.Count; level++)
         {

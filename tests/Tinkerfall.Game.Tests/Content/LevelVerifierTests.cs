@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tinkerfall.Game;
 using Tinkerfall.Game.Tests.Gadgets;
@@ -19,7 +20,8 @@ public sealed class LevelVerifierTests : IDisposable
     {
         var content = new ContentFiles(ContentFiles.Locate());
         Assert.True(SceneRegistry.Load(content).TryGetFile("1_1", out var file));
-        var scene = JsonNode.Parse(content.ReadText(file))!.AsObject();
+        // Scene files are JSON with comments (a sub-level opens with its idea).
+        var scene = JsonNode.Parse(content.ReadText(file), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!.AsObject();
         edit(scene);
         _lab.Scene(name, scene.ToJsonString());
     }

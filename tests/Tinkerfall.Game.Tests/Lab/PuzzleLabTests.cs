@@ -109,7 +109,8 @@ public sealed class QuickLookTests
     [InlineData("\"thirdStar\": \"cleverer\", ", "$.meta.thirdStar")]
     public void A_malformed_decoy_list_or_third_star_names_the_place(string meta, string path)
     {
-        var text = Shipped("1_1");
+        // 1_1 says what its third star asks: that goes, so the malformed field is the only one of its name.
+        var text = System.Text.RegularExpressions.Regex.Replace(Shipped("1_1"), "\"thirdStar\": \"[a-z]+\",\\s*", "");
         var at = text.IndexOf("\"meta\": {", StringComparison.Ordinal);
         Assert.True(at > 0, "1_1 has a meta object");
         var q = PuzzleLab.Quick(text.Insert(at + "\"meta\": {".Length, meta));

@@ -109,7 +109,7 @@ public sealed class SubLevelContentTests
 
     [Theory]
     [InlineData("1_1")]
-    [InlineData("1_3")]
+    [InlineData("1_4")]
     public void The_first_sub_levels_show_the_tutorial_hand_at_the_first_placement(string scene)
     {
         using var game = ShippedLevels.Game();

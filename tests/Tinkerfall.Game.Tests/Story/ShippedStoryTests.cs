@@ -8,8 +8,9 @@ public sealed class ShippedStoryTests
     public static TheoryData<int, int> Files()
     {
         var data = new TheoryData<int, int>();
+        var levels = new LevelVerifier().SubLevels().Select(n => LevelVerifier.ParseName(n)!.Value.level).Distinct().Order().ToList();
         foreach (var language in new[] { 1, 2 })
-            for (var level = 1; level <= 4; level++) data.Add(language, level);
+            foreach (var level in levels) data.Add(language, level);
         return data;
     }
 
@@ -21,9 +22,10 @@ public sealed class ShippedStoryTests
         var text = game.With(() => Resources.LoadText($"settings/languages/{language}/level-story/{level}"));
         Assert.NotNull(text);
         var lines = text.Split('\n');
-        // One final line feed would only add an empty ninth entry, which no sub-level reads.
-        if (lines.Length == 9 && lines[8] == "") lines = lines[..8];
-        Assert.Equal(8, lines.Length);
+        var subLevels = new LevelVerifier().SubLevels().Count(n => LevelVerifier.ParseName(n)!.Value.level == level);
+        // One final line feed would only add an empty last entry, which no sub-level reads.
+        if (lines.Length == subLevels + 1 && lines[^1] == "") lines = lines[..^1];
+        Assert.Equal(subLevels, lines.Length);
         foreach (var line in lines)
         {
             Assert.False(string.IsNullOrWhiteSpace(line));

@@ -67,9 +67,8 @@ public static class QualityRules
         var judged = new List<SubLevelFigures>();
         foreach (var f in figures)
         {
-            var found = Breaks(f).ToList();
             var fact = factsOf.GetValueOrDefault(f.scene);
-            if (fact is not null) found = ShapeBreaks(f, fact).Concat(found.Where(b => !IsDecoy(b, f, fact))).ToList();
+            var found = (fact is null ? [] : ShapeBreaks(f, fact)).Concat(Breaks(f, fact?.decoys ?? [])).ToList();
             if (PreviousInLevel(f.scene, figures) is { } before && f.difficulty < before.difficulty - rampMargin)
                 found.Add((RampRule, string.Create(CultureInfo.InvariantCulture,
                     $"difficulty {f.difficulty:0.00} falls from {before.difficulty:0.00} ({before.scene}) by more than {rampMargin:0.0#}")));
@@ -85,7 +84,8 @@ public static class QualityRules
         return judged;
     }
 
-    private static IEnumerable<(string rule, string detail)> Breaks(SubLevelFigures f)
+    /// <summary>The play rules' breaks; a declared decoy the stars do without is what the designer meant, not a break.</summary>
+    private static IEnumerable<(string rule, string detail)> Breaks(SubLevelFigures f, IReadOnlyList<int> decoys)
     {
         if (!f.solutionWon || f.solutionStars != f.expectedStars)
             yield return (SolutionRule, f.solutionWon
@@ -98,13 +98,9 @@ public static class QualityRules
             yield return (HintRule, $"placed within the Hint's tolerance it wins {Percent(hint.winRate)} (at least {Percent(MinHintWins)})");
         if (f.nudges.TryGetValue("small", out var small) && small.keptRate < MinSmallNudgeKept)
             yield return (NudgeRule, $"nudged ±0.05/±2° it keeps its {f.expectedStars} stars in {Percent(small.keptRate)} (at least {Percent(MinSmallNudgeKept)})");
-        foreach (var item in f.items.Where(i => i.notNeeded))
+        foreach (var item in f.items.Where(i => i.notNeeded && !decoys.Contains(i.slot)))
             yield return (NeededRule, $"slot {item.slot} ({item.item}) is not needed: {item.bestStarsWithout} stars without it");
     }
-
-    /// <summary>A declared decoy that the stars do without is what the designer meant, not a break.</summary>
-    private static bool IsDecoy((string rule, string detail) b, SubLevelFigures f, LabFacts fact) =>
-        b.rule == NeededRule && f.items.Any(i => i.notNeeded && fact.decoys.Contains(i.slot) && b.detail.StartsWith($"slot {i.slot} ", StringComparison.Ordinal));
 
     /// <summary>What the file itself must say and hold: the third star's kind, the bar's size for its level, decoys that are decoys.</summary>
     private static IEnumerable<(string rule, string detail)> ShapeBreaks(SubLevelFigures f, LabFacts fact)

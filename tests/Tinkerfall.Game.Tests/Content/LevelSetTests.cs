@@ -4,7 +4,7 @@ namespace Tinkerfall.Game.Tests.Content;
 
 /// <summary>
 /// The shipped sub-levels taken together: they fit the level manager's levels, each level keeps its own look,
-/// and the stars the shipped solutions earn open every level in turn.
+/// and the stars of the stored solutions open every level in turn.
 /// </summary>
 public sealed class LevelSetTests
 {
@@ -52,29 +52,44 @@ public sealed class LevelSetTests
     }
 
     /// <summary>
-    /// Playing the shipped solutions from the first level on, the stars held when a level comes up reach its
-    /// threshold. Checked for every level whose earlier levels are all shipped.
+    /// Star thresholds: a player who takes the plain routes opens every level in turn, even with a few stars missed
+    /// on the way (<see cref="PlainSpare"/>), and one who
+    /// takes every third star opens each level before finishing the one before it (its last sub-level still to
+    /// play). Checked for every level whose earlier levels are all shipped.
     /// </summary>
+    private const int PlainSpare = 3;
+
     [Fact]
-    public void The_stars_of_the_shipped_solutions_open_each_level_in_turn()
+    public void Plain_routes_open_every_level_with_stars_to_spare_and_three_stars_open_each_one_sooner()
     {
         var levels = ShippedLevels.ManagerLevels();
-        var stars = new Dictionary<int, int>();
+        var plain = new Dictionary<int, int>();
+        var best = new Dictionary<int, int>();
+        var bestOfLast = new Dictionary<int, int>();
         foreach (var scene in Scenes)
         {
             using var game = ShippedLevels.Game();
             var loaded = game.Load(scene);
-            var level = LevelVerifier.ParseName(scene)!.Value.level;
-            stars[level] = stars.GetValueOrDefault(level) + game.With(() => Solution.Of(loaded).stars);
+            var (level, sub) = LevelVerifier.ParseName(scene)!.Value;
+            var (shipped, plainStars) = game.With(() => (Solution.Of(loaded).stars, ShippedLevels.PlainSolution(loaded)?.stars));
+            // A sub-level with no plain solution stored is counted at the stars of the only known win.
+            plain[level] = plain.GetValueOrDefault(level) + (plainStars ?? shipped);
+            best[level] = best.GetValueOrDefault(level) + shipped;
+            if (sub == levels[level - 1].subLevels) bestOfLast[level] = shipped;
         }
-        var held = 0;
-        var checkedLevels = 0;
+        var (heldPlain, heldBest, checkedLevels) = (0, 0, 0);
         for (var i = 0; i < levels.Count; i++)
         {
-            Assert.True(held >= levels[i].unlockedTotalStars, $"level {i + 1} needs {levels[i].unlockedTotalStars} stars, the solutions before it earn {held}");
+            var (title, need) = (levels[i].title, levels[i].unlockedTotalStars);
+            if (need > 0)
+                Assert.True(heldPlain >= need + PlainSpare, $"{title} needs {need} stars; plain routes through the levels before it earn {heldPlain}, fewer than {PlainSpare} to spare");
+            if (i > 0)
+                Assert.True(heldBest - bestOfLast.GetValueOrDefault(i) >= need,
+                    $"{title} needs {need} stars; three stars everywhere before it, less the last sub-level of {levels[i - 1].title}, earn {heldBest - bestOfLast.GetValueOrDefault(i)}");
             checkedLevels++;
-            if (!stars.TryGetValue(i + 1, out var earned)) break;
-            held += earned;
+            if (!best.TryGetValue(i + 1, out var earned)) break;
+            heldPlain += plain[i + 1];
+            heldBest += earned;
         }
         Assert.True(checkedLevels >= 2, "at least the first level must be shipped to open the second");
     }

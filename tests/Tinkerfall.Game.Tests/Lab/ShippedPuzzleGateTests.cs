@@ -37,7 +37,7 @@ public sealed class ShippedPuzzleGateTests
         Assert.True(failing.Count == 0, "\n" + LabReport.Table(figures));
     }
 
-    [Fact(Skip = "16 of 47 third stars only ask for an item a bit higher (at most 11): the Garden holds six and the Attic three of them, waiting for their rework")]
+    [Fact]
     public void At_most_a_quarter_of_the_games_third_stars_are_an_item_a_bit_higher()
     {
         var facts = new LevelVerifier().SubLevels().Select(s => LabFacts.Read(s)).ToList();

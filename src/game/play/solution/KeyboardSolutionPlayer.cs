@@ -6,9 +6,9 @@ namespace Tinkerfall.Game;
 
 /// <summary>
 /// Plays a sub-level's solution with the keyboard alone, as a player without a mouse does: a number key takes the
-/// item from its slot, the arrows bring it over its place (coarse steps, then Shift for fine ones), Enter drops
-/// it, Q and E turn it, Space starts the run. It reads where the item is between steps, as a player looks, and
-/// keeps the list of keys it pressed, so another host can press the same ones.
+/// item from its slot, Q and E turn it in the hand, the arrows bring it over its place (coarse steps, then Shift
+/// for fine ones), Enter drops it, Space starts the run. It reads where the item is between steps, as a player
+/// looks, and keeps the list of keys it pressed, so another host can press the same ones.
 /// </summary>
 public sealed class KeyboardSolutionPlayer
 {
@@ -57,15 +57,12 @@ public sealed class KeyboardSolutionPlayer
         _driver.Frames(3);
         var item = _driver.With(Selected)!;
         var placement = _driver.With(() => KeyboardPlacement.s!);
-        // Twice: the second pass mends what a step too many or too few left.
-        for (var pass = 0; pass < 2; pass++)
-        {
-            var (now, goal) = _driver.With(() => (SolutionPlayer.ScreenOf(item.Transform.Position), SolutionPlayer.ScreenOf(new Vector3(p.x, p.y, 0))));
-            var scale = _driver.With(() => Screen.Height / 720f);
-            Steps(goal.X - now.X, Key.Right, Key.Left, placement.coarseStep * scale, placement.fineStep * scale);
-            Steps(goal.Y - now.Y, Key.Up, Key.Down, placement.coarseStep * scale, placement.fineStep * scale);
-            _driver.Frames(3);
-        }
+        // Turned in the hand first, as a player fits an item into a tight spot: at the angle it came out of the
+        // bar with it may overlap what its own angle clears. Where the turn would run into something, it is
+        // turned over an open spot on the way.
+        if (_driver.With(() => SolutionPlayer.StagingPoint(item, p)) is { } open) Carry(item, open.X, open.Y, placement);
+        Turn(p.angle, item, placement);
+        Carry(item, p.x, p.y, placement);
         Tap(Key.Enter);
         _driver.Frames(2);
         if (item.IsDestroyed || _driver.With(() => item.GetComponent<ObjectStatus>()!.itemNo) != -1)
@@ -79,9 +76,8 @@ public sealed class KeyboardSolutionPlayer
             failure = string.Create(CultureInfo.InvariantCulture, $"the item came to rest at ({at.X:0.###}, {at.Y:0.###}), not ({p.x:0.###}, {p.y:0.###})");
             return false;
         }
-        var turn = Wrap(p.angle - _driver.With(() => item.Transform.EulerZ));
-        Steps(turn, Key.Q, Key.E, placement.coarseTurn, placement.fineTurn);
-        _driver.Frames(2);
+        // Once down and selected, Q and E mend what the turn in the hand left.
+        Turn(p.angle, item, placement);
         var angle = _driver.With(() => item.Transform.EulerZ);
         if (MathF.Abs(Wrap(p.angle - angle)) > 0.5f)
         {
@@ -95,6 +91,27 @@ public sealed class KeyboardSolutionPlayer
         }
         _steps.Add(string.Create(CultureInfo.InvariantCulture, $"slot {p.slot} -> ({p.x:0.##}, {p.y:0.##}) {p.angle:0.#} deg"));
         return true;
+    }
+
+    /// <summary>Arrow taps that bring the carried item over (<paramref name="x"/>, <paramref name="y"/>).</summary>
+    private void Carry(GameObject item, float x, float y, KeyboardPlacement placement)
+    {
+        // Twice: the second pass mends what a step too many or too few left.
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var (now, goal) = _driver.With(() => (SolutionPlayer.ScreenOf(item.Transform.Position), SolutionPlayer.ScreenOf(new Vector3(x, y, 0))));
+            var scale = _driver.With(() => Screen.Height / 720f);
+            Steps(goal.X - now.X, Key.Right, Key.Left, placement.coarseStep * scale, placement.fineStep * scale);
+            Steps(goal.Y - now.Y, Key.Up, Key.Down, placement.coarseStep * scale, placement.fineStep * scale);
+            _driver.Frames(3);
+        }
+    }
+
+    private void Turn(float angle, GameObject item, KeyboardPlacement placement)
+    {
+        var turn = Wrap(angle - _driver.With(() => item.Transform.EulerZ));
+        Steps(turn, Key.Q, Key.E, placement.coarseTurn, placement.fineTurn);
+        _driver.Frames(2);
     }
 
     /// <summary>Taps <paramref name="up"/> or <paramref name="down"/> to cover <paramref name="distance"/>: whole coarse steps, then fine ones.</summary>

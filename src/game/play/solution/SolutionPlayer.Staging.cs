@@ -11,7 +11,7 @@ public sealed partial class SolutionPlayer
     /// pose it comes out of the bar in is refused there, or the turn into the placement's angle runs into
     /// something. Null when the straight way works. Spots nearer the placement are tried first.
     /// </summary>
-    private static Vector3? StagingPoint(GameObject item, SolutionPlacement p)
+    internal static Vector3? StagingPoint(GameObject item, SolutionPlacement p)
     {
         var target = new Vector3(p.x, p.y, item.Transform.Position.Z);
         var start = item.Transform.EulerZ;

@@ -38,6 +38,7 @@ public sealed class HintController : Behaviour
     private bool rewarded;
     private bool closed;
     private float shownFor = -1f;
+    private bool toleranceRead;
     private readonly List<(TrackedItem item, PlacementPose pose)> placedScratch = new();
 
     /// <summary>The placement the ghost shows now, or null.</summary>
@@ -51,7 +52,13 @@ public sealed class HintController : Behaviour
 
     private string sceneName => GameObject.Scene?.Name ?? "";
 
-    protected override void OnCreate() => s = this;
+    protected override void OnCreate()
+    {
+        s = this;
+        // Read at once: a sub-level with no story line is set up before the first frame, and whatever asks the
+        // Hint's tolerance then (the puzzle lab does) must get the sub-level's own.
+        ReadTolerance();
+    }
 
     /// <summary>The key of a sub-level's own tolerance in its scene file's meta.</summary>
     public const string ToleranceKey = "hintTolerance";
@@ -59,7 +66,7 @@ public sealed class HintController : Behaviour
     protected override void Start()
     {
         if (ghost is not null) ghost.Sprite = null;
-        ReadTolerance();
+        if (!toleranceRead) ReadTolerance();
         video = AdsSdk.Current.RewardedVideo;
         video.OnAdRewarded += OnRewarded;
         video.OnAdClosed += OnClosed;
@@ -147,7 +154,9 @@ public sealed class HintController : Behaviour
     private void ReadTolerance()
     {
         var scene = GameObject.Scene;
-        if (scene is null || !scene.Extras.TryGetValue("meta", out var meta) || meta.ValueKind != System.Text.Json.JsonValueKind.Object
+        if (scene is null) return;
+        toleranceRead = true;
+        if (!scene.Extras.TryGetValue("meta", out var meta) || meta.ValueKind != System.Text.Json.JsonValueKind.Object
             || !meta.TryGetProperty(ToleranceKey, out var t)) return;
         if (t.ValueKind == System.Text.Json.JsonValueKind.Object
             && t.TryGetProperty("distance", out var d) && d.ValueKind == System.Text.Json.JsonValueKind.Number && d.TryGetSingle(out var distance) && distance > 0 && float.IsFinite(distance)

@@ -136,6 +136,9 @@ public sealed class HintTests : IDisposable
         using var game = Start(withAds: false, meta: meta);
         var hint = game.With(() => HintController.s!);
         Assert.Equal((distance, degrees), (hint.placedDistance, hint.placedDegrees));
+        // The puzzle lab reads it as soon as the sub-level is set up; with no story line that is before the first frame.
+        var facts = LabFacts.Read("level", _lab.Root);
+        Assert.Equal((distance, degrees), (facts.hintDistance, facts.hintDegrees));
 
         // A plank 0.1 off the first placement counts as made only under the usual tolerance.
         var player = new SolutionPlayer(new HeadlessPlayDriver(game));

@@ -39,6 +39,17 @@ public sealed record LabFacts(
     /// <summary>One of <see cref="ThirdStarKinds"/>, or null when the file does not say.</summary>
     public string? thirdStar { get; init; }
 
+    /// <summary>The plain solution its file keeps beside the shipped one, or null.</summary>
+    public Solution? plain { get; init; }
+
+    /// <summary>How many stars the sub-level holds.</summary>
+    public int stars { get; init; }
+
+    /// <summary>Where the scene's stars stand, in the scene's own order.</summary>
+    public static IReadOnlyList<System.Numerics.Vector2> StarPositions(Scene scene) =>
+        scene.AllObjects().Select(o => o.GetComponent<Stars>()).OfType<Stars>()
+            .Select(s => new System.Numerics.Vector2(s.Transform.Position.X, s.Transform.Position.Y)).ToList();
+
     /// <summary>Every item in the bar, over all slots.</summary>
     public int barItems => slotCounts.Sum();
 
@@ -68,6 +79,8 @@ public sealed record LabFacts(
             {
                 decoys = Decoys(loaded, counts.Count),
                 thirdStar = ThirdStar(loaded),
+                plain = Solution.PlainOf(loaded),
+                stars = StarPositions(loaded).Count,
             };
         });
     }

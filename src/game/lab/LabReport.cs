@@ -24,6 +24,7 @@ public static class LabReport
             foreach (var b in figures[i].breaks) sb.Append("    ").Append(Describe(b)).Append('\n');
             foreach (var n in figures[i].items.Where(n => n.notNeeded))
                 sb.Append("    without slot ").Append(n.slot).Append(": ").Append(n.bestLayout).Append('\n');
+            if (figures[i].parking is { } park) sb.Append("    ").Append(Describe(park)).Append('\n');
         }
         sb.Append(Summary(figures));
         return sb.ToString();
@@ -57,6 +58,12 @@ public static class LabReport
             sb.Append('\n');
             foreach (var (scene, b) in breaks) sb.Append("- ").Append(scene).Append(": ").Append(Describe(b)).Append('\n');
         }
+        var parked = figures.Where(f => f.parking is not null).ToList();
+        if (parked.Count > 0)
+        {
+            sb.Append('\n');
+            foreach (var f in parked) sb.Append("- ").Append(f.scene).Append(": ").Append(Describe(f.parking!)).Append('\n');
+        }
         sb.Append('\n').Append(Summary(figures)).Append('\n');
         return sb.ToString();
     }
@@ -85,6 +92,9 @@ public static class LabReport
         }
         return sb.ToString();
     }
+
+    private static string Describe(Parking p) =>
+        $"parking: slot {p.slot} ({p.item}), which the plain route leaves in the bar, dropped on star {p.star + 1} wins {p.stars} stars (the plain route {p.plainStars})";
 
     private static string Describe(RuleBreak b) => $"[{b.rule}] {b.detail}" + (b.exempt ? $" (exempt: {b.exemptBecause})" : "");
 
@@ -166,6 +176,16 @@ public static class LabReport
         foreach (var l in f.randomWinLayouts) w.WriteStringValue(l);
         w.WriteEndArray();
         w.WriteNumber("difficulty", Math.Round(f.difficulty, 3));
+        if (f.parking is { } park)
+        {
+            w.WriteStartObject("parking");
+            w.WriteNumber("slot", park.slot);
+            w.WriteString("item", park.item);
+            w.WriteNumber("star", park.star + 1);
+            w.WriteNumber("stars", park.stars);
+            w.WriteNumber("plainStars", park.plainStars);
+            w.WriteEndObject();
+        }
         w.WriteStartArray("breaks");
         foreach (var b in f.breaks)
         {

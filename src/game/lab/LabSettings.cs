@@ -29,10 +29,13 @@ public sealed record LabSettings
 
     /// <summary>The counts the test gate plays on every build: the same rules on fewer trials.</summary>
     /// <remarks>Thirty random runs tell difficulties apart only to about half a point, so the gate's ramp is looser.</remarks>
-    public static LabSettings Gate => new() { RandomTrials = 30, NudgeTrials = 20, WithoutRandomTrials = 6, WithoutNudgeTrials = 1, SkipMediumNudge = true, RampMargin = 1.5 };
+    public static LabSettings Gate => new() { RandomTrials = 30, NudgeTrials = 20, WithoutRandomTrials = 6, WithoutNudgeTrials = 1, SkipMediumNudge = true, RampMargin = 1.5, Parking = false };
 
     /// <summary>How far the difficulty may fall from one sub-level to the next of its level.</summary>
     public double RampMargin { get; init; } = QualityRules.RampMargin;
+
+    /// <summary>Whether spare items are dropped on the stars (a figure for the designer, not a rule).</summary>
+    public bool Parking { get; init; } = true;
 
     /// <summary>Leaves the medium nudge out of the robustness runs (no rule reads it; the table shows it).</summary>
     public bool SkipMediumNudge { get; init; }

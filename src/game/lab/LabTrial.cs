@@ -11,6 +11,8 @@ public enum TrialKind
     Random = 2,
     /// <summary>The stored solution with every placement moved and turned a little at random.</summary>
     Nudge = 3,
+    /// <summary>The plain solution, and one more item of a slot it leaves in the bar dropped on a star.</summary>
+    Park = 4,
 }
 
 /// <summary>
@@ -27,6 +29,8 @@ public enum TrialKind
 /// <param name="omitPlacement">a solution placement left out (-1: none)</param>
 /// <param name="omitSlot">a random placement leaves one item of this slot in the bar (-1: none)</param>
 /// <param name="timeout">game seconds after Play to wait for the win</param>
+/// <param name="parkSlot">a parking trial's slot, whose spare item goes on the star</param>
+/// <param name="parkStar">a parking trial's star, by its place among the scene's stars</param>
 public sealed record LabTrial(
     string scene,
     TrialKind kind,
@@ -37,7 +41,9 @@ public sealed record LabTrial(
     bool radial = false,
     int omitPlacement = -1,
     int omitSlot = -1,
-    float timeout = 30f);
+    float timeout = 30f,
+    int parkSlot = -1,
+    int parkStar = -1);
 
 /// <summary>What one trial came to.</summary>
 /// <param name="won">the sub-level was won</param>

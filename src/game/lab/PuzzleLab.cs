@@ -74,6 +74,15 @@ public sealed partial class PuzzleLab
             for (var k = 0; k < _settings.NudgeTrials; k++)
                 list.Add(new LabTrial(s, TrialKind.Nudge, TrialSeed(s, group, k), group, n.distance, n.degrees, n.radial, timeout: watch));
         }
+        // Parking: each item the plain route leaves in the bar dropped straight on each star, the cheapest way a
+        // player can try to buy a star.
+        if (_settings.Parking && f.plain is { } plain)
+            for (var slot = 0; slot < f.slotCounts.Count; slot++)
+            {
+                if (f.slotCounts[slot] <= plain.placements.Count(p => p.slot == slot)) continue;
+                for (var star = 0; star < f.stars; star++)
+                    list.Add(new LabTrial(s, TrialKind.Park, TrialSeed(s, ParkGroup, slot * 16 + star), ParkGroup, timeout: watch, parkSlot: slot, parkStar: star));
+            }
         var medium = LabSettings.Nudges[1];
         for (var slot = 0; slot < f.slotCounts.Count; slot++)
         {
@@ -97,6 +106,8 @@ public sealed partial class PuzzleLab
         }
         return list;
     }
+
+    private const string ParkGroup = "park";
 
     private static string Without(int slot) => "without:" + slot.ToString(CultureInfo.InvariantCulture);
 
@@ -135,7 +146,19 @@ public sealed partial class PuzzleLab
         {
             randomWinLayouts = runs.Where(r => r.trial.group == "random" && r.outcome.won)
                 .OrderByDescending(r => r.outcome.stars).Take(5).Select(r => $"{r.outcome.stars}*: {r.outcome.layout}").ToList(),
+            parking = Parking(f, runs),
         };
+    }
+
+    /// <summary>The parking that earned the most stars, when it earned more than the plain route's.</summary>
+    private static Parking? Parking(LabFacts f, List<(LabTrial trial, LabOutcome outcome)> runs)
+    {
+        if (f.plain is not { } plain) return null;
+        var best = runs.Where(r => r.trial.group == ParkGroup && r.outcome.won && r.outcome.stars > plain.stars)
+            .OrderByDescending(r => r.outcome.stars).ThenBy(r => r.trial.parkSlot).ThenBy(r => r.trial.parkStar).FirstOrDefault();
+        if (best.trial is null) return null;
+        var slot = best.trial.parkSlot;
+        return new Parking(slot, f.slotItems.Count > slot ? f.slotItems[slot] : "", best.trial.parkStar, best.outcome.stars, plain.stars);
     }
 
     private IReadOnlyList<LabOutcome> Run(IReadOnlyList<LabTrial> trials, string what)

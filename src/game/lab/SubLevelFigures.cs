@@ -13,6 +13,9 @@ public sealed record RunTally(int trials, int wins, int threeStars, int keptStar
 /// <summary>For one inventory slot: the most stars any run reached with one of its items left in the bar, and where the others stood in that run.</summary>
 public sealed record ItemNeed(int slot, string item, int bestStarsWithout, bool notNeeded, string bestLayout = "");
 
+/// <summary>An item the plain route leaves in the bar, dropped on star <paramref name="star"/>, and the stars that won.</summary>
+public sealed record Parking(int slot, string item, int star, int stars, int plainStars);
+
 /// <summary>A quality rule a sub-level breaks, and whether its file keeps against it on purpose.</summary>
 public sealed record RuleBreak(string rule, string detail, string? exemptBecause)
 {
@@ -42,6 +45,9 @@ public sealed record SubLevelFigures(
     /// <summary>The slots its file declares decoys, and what its third star asks (from the file, for the table).</summary>
     public IReadOnlyList<int> decoys { get; init; } = [];
     public string? thirdStar { get; init; }
+
+    /// <summary>A spare item dropped on a star that buys more stars than the plain route earns, or null.</summary>
+    public Parking? parking { get; init; }
 
     public IEnumerable<RuleBreak> unexempted => breaks.Where(b => !b.exempt);
 }

@@ -45,6 +45,7 @@ public sealed class TrialPlayer
                 TrialKind.Solution => hand.PlaceSolution(game.With(() => Solution.Of(scene)), trial),
                 TrialKind.Nudge => hand.PlaceSolution(game.With(() => Solution.Of(scene)), trial),
                 TrialKind.Random => hand.PlaceRandomly(trial),
+                TrialKind.Park => Park(game, scene, hand, trial),
                 _ => "unknown trial kind",
             };
             if (placing is not null) return new LabOutcome(false, 0, hand.Placed, hand.Refused, 0f, placing);
@@ -55,4 +56,17 @@ public sealed class TrialPlayer
             return LabOutcome.Broken($"{e.GetType().Name}: {e.Message}");
         }
     }
+
+    /// <summary>The plain solution, then the parked item dropped on the middle of its star, at the first of a few angles the game takes.</summary>
+    private static string? Park(HeadlessGame game, Scene scene, LabHand hand, LabTrial trial)
+    {
+        var (plain, star) = game.With(() => (Solution.PlainOf(scene), LabFacts.StarPositions(scene).ElementAtOrDefault(trial.parkStar)));
+        if (plain is null) return "the sub-level keeps no plain solution";
+        if (hand.PlaceSolution(plain, trial) is { } failed) return failed;
+        foreach (var angle in ParkAngles)
+            if (hand.PlaceSolution(new Solution([new SolutionPlacement(trial.parkSlot, star.X, star.Y, angle)], 0), trial) is null) return null;
+        return $"no drop of slot {trial.parkSlot} on star {trial.parkStar} was taken";
+    }
+
+    private static readonly float[] ParkAngles = [0f, 90f, 45f, 135f];
 }

@@ -117,4 +117,45 @@ public sealed class QuickLookTests
         Assert.NotNull(q.failure);
         Assert.Contains(path, q.failure);
     }
+
+    /// <summary>
+    /// Parking: every item the plain route leaves in the bar is dropped on every star in a trial of its own, and
+    /// the item really stands on the star when Play is pressed. The test gate leaves parking out.
+    /// </summary>
+    [Fact]
+    public void Parking_drops_each_item_the_plain_route_leaves_in_the_bar_on_each_star()
+    {
+        // 1_4: the plain route lays the plank (slot 0) and leaves the short plank (slot 1); three stars.
+        var facts = LabFacts.Read("1_4");
+        Assert.True(facts is { plain: not null, stars: 3 }, facts.ToString());
+        var planned = new PuzzleLab(new SerialTrialRunner()).Plan(facts, 10f).Where(t => t.kind == TrialKind.Park).ToList();
+        Assert.Equal([(1, 0), (1, 1), (1, 2)], planned.Select(t => (t.parkSlot, t.parkStar)).ToArray());
+        Assert.DoesNotContain(new PuzzleLab(new SerialTrialRunner(), LabSettings.Gate).Plan(facts, 10f), t => t.kind == TrialKind.Park);
+
+        var star = LabStars("1_4")[2];
+        var outcome = new TrialPlayer().Play(planned[2]);
+        Assert.Null(outcome.failure);
+        var parked = outcome.layout.Split("; ").Where(e => e.StartsWith("1 (", StringComparison.Ordinal))
+            .Select(e => e[3..e.IndexOf(')')].Split(", ").Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray())
+            .Single();
+        Assert.True(MathF.Abs(parked[0] - star.X) < 0.02f && MathF.Abs(parked[1] - star.Y) < 0.02f, outcome.layout);
+    }
+
+    [Fact]
+    public void A_parking_that_buys_stars_is_named_in_the_table()
+    {
+        var figures = new SubLevelFigures("9_1", false, true, 3, 3, 4f, null, new RunTally(10, 0, 0, 0),
+            new Dictionary<string, RunTally>(), [], 6.0) { parking = new Parking(2, "Fan", 1, 3, 2) };
+        var line = "parking: slot 2 (Fan), which the plain route leaves in the bar, dropped on star 2 wins 3 stars (the plain route 2)";
+        Assert.Contains(line, LabReport.Table([figures]));
+        Assert.Contains(line, LabReport.Markdown([figures]));
+        Assert.Contains("\"parking\": {", LabReport.Json([figures], LabSettings.Full));
+    }
+
+    private static IReadOnlyList<System.Numerics.Vector2> LabStars(string scene)
+    {
+        using var game = new HeadlessGame(componentAssemblies: [typeof(GameAssembly).Assembly]);
+        var loaded = game.Load(scene);
+        return game.With(() => LabFacts.StarPositions(loaded));
+    }
 }

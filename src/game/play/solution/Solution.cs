@@ -23,6 +23,17 @@ public sealed record Solution(IReadOnlyList<SolutionPlacement> placements, int s
         return Parse(json, scene.File);
     }
 
+    /// <summary>The key, under the scene's "meta", of a plain solution: a win with fewer stars, kept beside the shipped one.</summary>
+    public const string PlainKey = "plainSolution";
+
+    /// <summary>The plain solution of a loaded scene, or null when its file keeps none; a malformed one is a <see cref="SceneFileException"/>.</summary>
+    public static Solution? PlainOf(Scene scene)
+    {
+        if (!scene.Extras.TryGetValue("meta", out var meta) || meta.ValueKind != JsonValueKind.Object
+            || !meta.TryGetProperty(PlainKey, out var plain)) return null;
+        return Parse(plain, scene.File);
+    }
+
     public static Solution Parse(JsonElement json, string file)
     {
         const string root = "$." + Key;

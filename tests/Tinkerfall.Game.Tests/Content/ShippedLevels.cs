@@ -36,11 +36,7 @@ public static class ShippedLevels
     /// A winning placement that misses stars, kept beside the shipped solution to show that the stars ask for a
     /// better idea than just winning: <c>"meta": { "plainSolution": { "placements": [...], "stars": 1 } }</c>.
     /// </summary>
-    public static Solution? PlainSolution(Scene scene)
-    {
-        if (!scene.Extras.TryGetValue("meta", out var meta) || meta.ValueKind != JsonValueKind.Object) return null;
-        return meta.TryGetProperty("plainSolution", out var plain) ? Solution.Parse(plain, scene.File) : null;
-    }
+    public static Solution? PlainSolution(Scene scene) => Solution.PlainOf(scene);
 
     /// <summary>The level manager's levels as the progress template ships them.</summary>
     public static IReadOnlyList<(string title, int subLevels, int unlockedTotalStars)> ManagerLevels()
